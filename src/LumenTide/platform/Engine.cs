@@ -70,6 +70,22 @@ public sealed class Engine : IDisposable
 
     internal bool IsDeferringCreation => creationBatchDepth > 0 && !flushingCreation;
 
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>
+    /// The engine's one instance of a package-level service (the physics world, the tween runner,
+    /// the camera brain registry...), made by <paramref name="create"/> on first use.
+    /// </summary>
+    public T GetService<T>(Func<Engine, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     public void AddFrameService(IFrameService service) => frameServices.Add(service);
     public void RemoveFrameService(IFrameService service) => frameServices.Remove(service);
 
