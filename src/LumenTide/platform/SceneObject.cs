@@ -1,0 +1,227 @@
+using LumenTide.Core;
+
+namespace LumenTide.Platform;
+
+/// <summary>
+/// An object of a scene: a name, a tag, a physics layer, an active switch, a transform and the
+/// components that give it behaviour. Destroying an object takes effect at once: its components
+/// get their disable and destroy hooks, it leaves its parent, and every later look-up skips it.
+/// </summary>
+public sealed class SceneObject : ISignalOwner
+{
+    private static int nextInstanceId;
+
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private int layer;
+
+    internal SceneObject(Engine engine, string name, int sceneIndex)
+    {
+        Engine = engine;
+        Name = name;
+        SceneIndex = sceneIndex;
+        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        Transform = new SceneTransform(this);
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public SceneTransform Transform { get; }
+
+    /// <summary>A number unique among live objects.</summary>
+    public int InstanceId { get; }
+
+    /// <summary>The build index of the scene that owns the object, or -1 once it is kept across loads.</summary>
+    public int SceneIndex { get; internal set; }
+
+    public bool KeptAcrossLoads => Transform.Root.SceneObject.SceneIndex == Engine.PersistentSceneIndex;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The physics layer number (0..31). A change reaches the physics at its next step.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), "Layers are numbered 0 to 31.");
+            layer = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Sets the tag of this object and of every object below it.</summary>
+    public void SetTagInHierarchy(string tag)
+    {
+        Tag = tag;
+        foreach (var c in Transform.Children) c.SceneObject.SetTagInHierarchy(tag);
+    }
+
+    /// <summary>Sets the layer of this object and of every object below it.</summary>
+    public void SetLayerInHierarchy(int newLayer)
+    {
+        Layer = newLayer;
+        foreach (var c in Transform.Children) c.SceneObject.SetLayerInHierarchy(newLayer);
+    }
+
+    public void SetActive(bool active)
+    {
+        if (IsDestroyed || activeSelf == active) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) PropagateActivity(isActive);
+    }
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) PropagateActivity(isActive);
+    }
+
+    private void PropagateActivity(bool nowActive)
+    {
+        foreach (var c in components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (nowActive) c.HandleBecameActive();
+            else c.HandleBecameInactive();
+        }
+        foreach (var child in Transform.Children.ToArray())
+        {
+            if (child.SceneObject.activeSelf) child.SceneObject.PropagateActivity(nowActive);
+        }
+    }
+
+    /// <summary>Adds a new component; its creation hook runs now, or when the scene being built is complete.</summary>
+    public T Add<T>() where T : Component, new() => Add<T>(null);
+
+    /// <summary>Adds a new component, lets <paramref name="setup"/> fill its settings, then runs its creation hook.</summary>
+    public T Add<T>(Action<T>? setup) where T : Component, new()
+    {
+        var c = new T();
+        Attach(c, setup == null ? null : () => setup(c));
+        return c;
+    }
+
+    /// <summary>Adds a component made elsewhere (for instance one with constructor arguments).</summary>
+    public T Attach<T>(T component) where T : Component
+    {
+        Attach(component, null);
+        return component;
+    }
+
+    private void Attach(Component c, Action? setup)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"{Name} has been destroyed; no component can be added.");
+        c.Bind(this);
+        components.Add(c);
+        setup?.Invoke();
+        Engine.RegisterComponent(c);
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components)
+            if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGet<T>(out T component) where T : class
+    {
+        component = Get<T>()!;
+        return component != null;
+    }
+
+    public void GetAll<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (!c.IsDestroyed && c is T t) results.Add(t);
+    }
+
+    /// <summary>The first component of the type on this object or below it, depth first.</summary>
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = Get<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type on this object and below it, depth first.</summary>
+    public List<T> GetAllInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetAll(list);
+        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of the type on this object or one of its ancestors.</summary>
+    public T? GetInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.Get<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps this object's whole hierarchy alive when another scene loads.</summary>
+    public void KeepAcrossSceneLoads()
+    {
+        var root = Transform.Root.SceneObject;
+        root.MarkPersistent();
+    }
+
+    private void MarkPersistent()
+    {
+        SceneIndex = Engine.PersistentSceneIndex;
+        foreach (var c in Transform.Children) c.SceneObject.MarkPersistent();
+    }
+
+    /// <summary>Destroys the object, its children and their components, at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in Transform.Children.ToArray()) child.SceneObject.Destroy();
+        bool wasActive = ActiveInHierarchy;
+        foreach (var c in components.ToArray()) c.DestroyFromObject(wasActive);
+        IsDestroyed = true;
+        Transform.Parent?.DetachChildForDestroy(Transform);
+        Transform.ClearParentForDestroy();
+        Engine.UnregisterObject(this);
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,126 @@
+using LumenTide.Platform.Input;
+
+namespace LumenTide.Platform.Hosting;
+
+/// <summary>
+/// Drives the frame loop without a window, GPU or sound card: every frame lasts exactly
+/// <see cref="FrameTime"/> real seconds, and touches come from a script. Tests and the command
+/// line's headless mode run the game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly FingerTracker[] trackers;
+    private readonly bool[] down;
+    private readonly Vec2[] positions;
+    private readonly TouchPoint[] frameTouches;
+    private readonly string? ownedDataFolder;
+
+    /// <param name="dataFolder">The app's data folder; a fresh temporary one (removed on dispose) when null.</param>
+    public HeadlessHost(string? dataFolder = null, int fingers = 2)
+    {
+        Engine = new Engine();
+        if (dataFolder == null)
+        {
+            ownedDataFolder = Path.Combine(Path.GetTempPath(), "lumentide-headless-" + Guid.NewGuid().ToString("N"));
+            dataFolder = ownedDataFolder;
+        }
+        Engine.App.DataFolder = dataFolder;
+        trackers = new FingerTracker[fingers];
+        for (int i = 0; i < fingers; i++) trackers[i] = new FingerTracker(i);
+        down = new bool[fingers];
+        positions = new Vec2[fingers];
+        frameTouches = new TouchPoint[fingers];
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The real length of every frame; 1/60 s unless set.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Called before each frame, after the scripted touches are applied (an autopilot hooks in here).</summary>
+    public Action? BeforeFrame { get; set; }
+
+    // ---- scripted touches ----
+
+    /// <summary>Puts a finger down at a screen point (pixels, origin lower-left); it begins next frame.</summary>
+    public void Down(Vec2 position, int finger = 0)
+    {
+        down[finger] = true;
+        positions[finger] = position;
+    }
+
+    /// <summary>Moves a finger that is down.</summary>
+    public void MoveTo(Vec2 position, int finger = 0) => positions[finger] = position;
+
+    /// <summary>Lifts a finger; it ends next frame.</summary>
+    public void Up(int finger = 0) => down[finger] = false;
+
+    /// <summary>The platform cancels the finger's touch next frame.</summary>
+    public void Cancel(int finger = 0)
+    {
+        trackers[finger].Cancel();
+        down[finger] = false;
+    }
+
+    public bool IsDown(int finger = 0) => down[finger];
+
+    // ---- running ----
+
+    public void RunFrame()
+    {
+        BeforeFrame?.Invoke();
+        int n = 0;
+        for (int i = 0; i < trackers.Length; i++)
+        {
+            var t = trackers[i].Sample(down[i], positions[i]);
+            if (t.HasValue) frameTouches[n++] = t.Value;
+        }
+        Engine.Touches.SetTouches(frameTouches.AsSpan(0, n));
+        Engine.RunFrame(FrameTime);
+        Engine.EndFrame();
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames for about <paramref name="realSeconds"/> of real time.</summary>
+    public void RunRealSeconds(float realSeconds) => RunFrames((int)MathF.Ceiling(realSeconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>A tap: down for one frame, then up.</summary>
+    public void Tap(Vec2 position, int finger = 0)
+    {
+        Down(position, finger);
+        RunFrame();
+        Up(finger);
+        RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (ownedDataFolder != null)
+        {
+            try
+            {
+                if (Directory.Exists(ownedDataFolder)) Directory.Delete(ownedDataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
+}

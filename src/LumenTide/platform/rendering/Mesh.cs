@@ -1,0 +1,61 @@
+namespace LumenTide.Platform.Rendering;
+
+/// <summary>
+/// Triangle geometry: positions with optional normals, colours and texture coordinates, and
+/// 32-bit indices, three per triangle, wound clockwise seen from the front (left-handed world).
+/// Drawing code re-uploads a mesh when its <see cref="Version"/> changes.
+/// </summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "mesh";
+    public Vec3[] Vertices { get; set; } = Array.Empty<Vec3>();
+    public Vec3[]? Normals { get; set; }
+    public Color[]? Colors { get; set; }
+    public Vec2[]? Uvs { get; set; }
+    public uint[] Indices { get; set; } = Array.Empty<uint>();
+
+    /// <summary>Grows on every <see cref="MarkChanged"/>; renderers compare it with what they uploaded.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => Vertices.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Smooth normals from the triangles' faces, weighted by area.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vec3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            uint a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            // Clockwise winding in a left-handed world: (b - a) x (c - a) points out of the front.
+            var face = Vec3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-12f ? n[i] / len : Vec3.UnitY;
+        }
+        Normals = n;
+        MarkChanged();
+    }
+
+    /// <summary>The axis-aligned box around the vertices (min, max); zero for an empty mesh.</summary>
+    public (Vec3 Min, Vec3 Max) Bounds
+    {
+        get
+        {
+            if (Vertices.Length == 0) return (Vec3.Zero, Vec3.Zero);
+            var min = new Vec3(float.MaxValue);
+            var max = new Vec3(float.MinValue);
+            foreach (var v in Vertices)
+            {
+                min = Vec3.Min(min, v);
+                max = Vec3.Max(max, v);
+            }
+            return (min, max);
+        }
+    }
+}
