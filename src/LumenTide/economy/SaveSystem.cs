@@ -1,0 +1,257 @@
+using LumenTide.Core;
+using LumenTide.Platform;
+using LumenTide.Platform.Serialization;
+
+namespace LumenTide.Economy;
+
+/// <summary>
+/// Keeps the player's progress: reads the save file once when created, holds the record in
+/// memory for every other part of the game, and writes it back when the app loses focus or quits.
+/// One instance lives for the whole run.
+/// </summary>
+public sealed class SaveSystem : Component
+{
+    /// <summary>Suffix of the file a new record is written to before it takes the save file's place.</summary>
+    public const string TempFileSuffix = ".tmp";
+
+    /// <summary>Suffix under which an unreadable save file is kept when the first save replaces it.</summary>
+    public const string DamagedFileSuffix = ".damaged";
+
+    private static SaveSystem? instance;
+
+    static SaveSystem() => RunState.Register(() => instance = null);
+
+    /// <summary>"lumenTide" followed by the app's product name; set at creation.</summary>
+    public string fileName = "";
+
+    public string fileExtension = ".lum";
+
+    /// <summary>Full path of the save file; set at creation.</summary>
+    public string savePath = "";
+
+    /// <summary>Interval of <see cref="AutoSaveCooldown"/>, in seconds.</summary>
+    public int autoSaveCooldownSeconds = 90;
+
+    /// <summary>Real time since start-up at the end of the last successful save; 0 before the first.</summary>
+    public float lastSaveTime;
+
+    /// <summary>
+    /// The record held. A save system placed in a scene starts with the scene's record, whose
+    /// <see cref="SaveData.appVersion"/> is the version the file must carry.
+    /// </summary>
+    public SaveData? data;
+
+    private bool creationDone;
+
+    // Set when the file on disk could not be read: it is kept as evidence until a save replaces it.
+    private bool keepingUnreadableFile;
+
+    /// <summary>The run's save system, with its record read.</summary>
+    public static SaveSystem Instance
+    {
+        get
+        {
+            SaveSystem system = SingleInstance.FindOrCreate(ref instance);
+            // One found in, or added to, a scene still being built has not had its creation hook yet.
+            system.RunCreationSteps();
+            return system;
+        }
+    }
+
+    /// <summary>The record held; callers read and change its members in place.</summary>
+    public SaveData Data => data ??= new SaveData();
+
+    protected override void OnCreated() => RunCreationSteps();
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) SaveGame();
+    }
+
+    protected override void OnQuit() => SaveGame();
+
+    /// <summary>
+    /// Reads the file into <see cref="Data"/> when it carries the expected version; otherwise (no file,
+    /// or another version) writes the held record as a new file.
+    /// </summary>
+    public void LoadGame()
+    {
+        data ??= new SaveData();
+        float expectedVersion = data.appVersion;
+        keepingUnreadableFile = false;
+
+        if (File.Exists(savePath))
+        {
+            if (!TryReadFile(out SaveData? read))
+            {
+                keepingUnreadableFile = true;
+                return;
+            }
+
+            if (read.appVersion == expectedVersion)
+            {
+                data = read;
+                return;
+            }
+        }
+
+        WriteFile();
+    }
+
+    /// <summary>Writes the held record over the existing save file; without a file, writes nothing.</summary>
+    public void SaveGame()
+    {
+        if (!File.Exists(savePath))
+        {
+            Engine.Log.Warning("No file save was found!");
+            return;
+        }
+
+        if (WriteFile()) lastSaveTime = Clock.RealTimeSinceStartup;
+    }
+
+    /// <summary>
+    /// Deletes a save file of the data folder by its file name, or the game's own without a name.
+    /// The held record is not changed.
+    /// </summary>
+    public void DeleteSaveFile(string? saveName = null)
+    {
+        string path;
+        if (string.IsNullOrEmpty(saveName))
+        {
+            path = savePath;
+        }
+        else if (Path.IsPathRooted(saveName) || saveName.Contains('/') || saveName.Contains('\\') || saveName.Contains(".."))
+        {
+            // A name is a file of the data folder, never a way out of it.
+            Engine.Log.Error($"The save file name \"{saveName}\" is not a plain file name; nothing was deleted.");
+            return;
+        }
+        else
+        {
+            path = Path.Join(Engine.App.DataFolder, saveName);
+        }
+
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            Engine.Log.Error($"The save file {path} could not be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>The file names of the save files in the data folder, last listed first.</summary>
+    public string[] GetSaveNames()
+    {
+        string folder = Engine.App.DataFolder;
+        if (!Directory.Exists(folder)) return [];
+
+        string[] names = Array.ConvertAll(Directory.GetFiles(folder, "*" + fileExtension), path => Path.GetFileName(path));
+        Array.Reverse(names);
+        return names;
+    }
+
+    /// <summary>
+    /// Saves every <see cref="autoSaveCooldownSeconds"/>, counted from the last save, forever.
+    /// Start it with <see cref="Component.StartRoutine"/>; the waits count game time.
+    /// </summary>
+    public IEnumerator<Wait> AutoSaveCooldown()
+    {
+        while (true)
+        {
+            float remaining = lastSaveTime + autoSaveCooldownSeconds - Clock.RealTimeSinceStartup;
+            if (remaining <= 0f)
+            {
+                SaveGame();
+                remaining = autoSaveCooldownSeconds;
+            }
+
+            yield return Wait.GameSeconds(remaining);
+        }
+    }
+
+    private void RunCreationSteps()
+    {
+        if (creationDone) return;
+        creationDone = true;
+        if (!SingleInstance.RegisterRunWide(ref instance, this)) return;
+
+        fileName = "lumenTide" + Engine.App.ProductName;
+        savePath = Path.Combine(Engine.App.DataFolder, fileName + fileExtension);
+        LoadGame();
+    }
+
+    private bool TryReadFile([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveData? read)
+    {
+        string? error;
+        try
+        {
+            using var stream = new FileStream(savePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (SaveDataReader.TryRead(stream, out read, out error)) return true;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            read = null;
+            error = e.Message;
+        }
+
+        Engine.Log.Error($"The save file {savePath} could not be read ({error}); the progress starts from the held record and the file is kept until the next save.");
+        return false;
+    }
+
+    /// <summary>
+    /// Writes the held record without risking the file already there: the new bytes go to a temporary
+    /// file in the same folder, reach the disk, and only then take the save file's place.
+    /// </summary>
+    private bool WriteFile()
+    {
+        string tempPath = savePath + TempFileSuffix;
+        bool tempCreated = false;
+        try
+        {
+            byte[] bytes = SaveDataWriter.ToBytes(Data);
+            Directory.CreateDirectory(Path.GetDirectoryName(savePath)!);
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                tempCreated = true;
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (keepingUnreadableFile && File.Exists(savePath))
+            {
+                string damagedPath = savePath + DamagedFileSuffix;
+                File.Move(savePath, damagedPath, overwrite: true);
+                Engine.Log.Warning($"The unreadable save file was kept as {damagedPath}.");
+            }
+
+            keepingUnreadableFile = false;
+            File.Move(tempPath, savePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            Engine.Log.Error($"The save file {savePath} could not be written: {e.Message}");
+            if (tempCreated) TryDelete(tempPath);
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // A leftover temporary file is overwritten by the next save.
+        }
+    }
+
+    // What storage can throw (full, no access, a bad path) and what the writer throws for a record it refuses.
+    private static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException;
+}

@@ -1,0 +1,273 @@
+using LumenTide.Economy;
+using LumenTide.Platform;
+using LumenTide.Platform.Hosting;
+using LumenTide.Platform.Serialization;
+
+namespace LumenTide.Tests.Economy;
+
+public sealed class SaveSystemTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    private string Folder => host.Engine.App.DataFolder;
+    private string SavePath => Path.Combine(Folder, "lumenTideLumenTide.lum");
+    private EngineLog Log => host.Engine.Log;
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void FirstStartWritesTheDefaultsAtOnce()
+    {
+        SaveSystem system = SaveSystem.Instance;
+
+        Assert.Equal("lumenTideLumenTide", system.fileName);
+        Assert.Equal(SavePath, system.savePath);
+        Assert.Equal(DefaultSaveFile.Bytes, File.ReadAllBytes(SavePath));
+        Assert.Equal((0, true, 1, 2, false), (system.Data.cash, system.Data.newGame, system.Data.actualLevelNumber, system.Data.lastLevelIndex, system.Data.hadFlipTutorial));
+        Assert.Equal([(UpgradeTypes.Speed, 0), (UpgradeTypes.Boost, 0), (UpgradeTypes.Money, 0)], system.Data.upgradeLevels.Select(p => (p.Key, p.Value)));
+        Assert.Same(system, SaveSystem.Instance);
+        Assert.True(system.SceneObject.KeptAcrossLoads);
+    }
+
+    // The expected version is that of the held record: the defaults' for a save system made by the
+    // accessor, the scene's for one placed in a scene.
+    [Theory]
+    [InlineData(null, -0.01f, true)]
+    [InlineData(null, 1.0f, false)]
+    [InlineData(1.0f, 1.0f, true)]
+    [InlineData(1.0f, -0.01f, false)]
+    public void FileIsReadOnlyWhenItCarriesTheExpectedVersion(float? sceneVersion, float fileVersion, bool read)
+    {
+        WriteSaveFile(new SaveData { appVersion = fileVersion, cash = 500 });
+
+        SaveSystem system = sceneVersion is float version
+            ? host.Engine.CreateObject("Saves").Add<SaveSystem>(s => s.data = new SaveData { appVersion = version })
+            : SaveSystem.Instance;
+
+        Assert.Same(system, SaveSystem.Instance);
+        Assert.Equal(read ? 500 : 0, system.Data.cash);
+        Assert.True(SaveDataReader.TryRead(new MemoryStream(File.ReadAllBytes(SavePath)), out SaveData? onDisk, out _));
+        Assert.Equal(read ? 500 : 0, onDisk.cash);
+        Assert.Equal(sceneVersion ?? -0.01f, system.Data.appVersion);
+    }
+
+    [Fact]
+    public void EveryLossOfFocusWritesTheRecord()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        system.Data.cash = 250;
+
+        host.Engine.SetFocus(false);
+        Assert.Equal(250, ReadSaveFile().cash);
+
+        File.WriteAllText(SavePath, "spoilt between the two losses of focus");
+        host.RunRealSeconds(1f);
+        host.Engine.SetFocus(true);
+        Assert.Equal("spoilt between the two losses of focus", File.ReadAllText(SavePath));
+        host.Engine.SetFocus(false);
+
+        Assert.Equal(250, ReadSaveFile().cash);
+        Assert.Equal(host.Engine.Clock.RealTimeSinceStartup, system.lastSaveTime);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void QuittingWritesTheRecord()
+    {
+        SaveSystem.Instance.Data.actualLevelNumber = 12;
+
+        host.Engine.Quit();
+
+        Assert.Equal(12, ReadSaveFile().actualLevelNumber);
+    }
+
+    [Fact]
+    public void AfterTheOwnFileIsDeletedNothingIsWrittenForTheRun()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        host.RunRealSeconds(1f);
+
+        system.DeleteSaveFile();
+        system.SaveGame();
+        host.Engine.SetFocus(false);
+
+        Assert.False(File.Exists(SavePath));
+        Assert.Equal(2, Log.Lines.Count(l => l is { Level: LogLevel.Warning, Text: "No file save was found!" }));
+        Assert.Equal(0f, system.lastSaveTime);
+        Assert.Equal(-0.01f, system.Data.appVersion);
+    }
+
+    [Fact]
+    public void SecondSaveSystemDestroysItselfAndLeavesTheFirstAlone()
+    {
+        SaveSystem first = SaveSystem.Instance;
+        first.Data.cash = 77;
+        host.Engine.Scenes.Add("level", engine => engine.CreateObject("Saves").Add<SaveSystem>(s => s.data = new SaveData { cash = 5 }));
+        byte[] before = File.ReadAllBytes(SavePath);
+
+        host.Engine.Scenes.Load(0);
+
+        Assert.Null(host.Engine.FindObject("Saves"));
+        Assert.Same(first, SaveSystem.Instance);
+        Assert.Equal(77, first.Data.cash);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void AccessDuringASceneBuildGetsARecordAlreadyRead()
+    {
+        WriteSaveFile(new SaveData { cash = 31 });
+        int cashSeen = -1;
+        host.Engine.Scenes.Add("level", _ => cashSeen = SaveSystem.Instance.Data.cash);
+
+        host.Engine.Scenes.Load(0);
+
+        Assert.Equal(31, cashSeen);
+        Assert.Single(host.Engine.FindAll<SaveSystem>());
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles => new()
+    {
+        { "empty", [] },
+        { "cut in half", DefaultSaveFile.Bytes[..(DefaultSaveFile.Bytes.Length / 2)] },
+        { "not a record at all", "{\"cash\": 1000000}"u8.ToArray() },
+        { "root of another class", DefaultSaveFile.WithTextPatched("saveData", "SaveData", "SaveMeta") },
+        { "unknown upgrade kind", DefaultSaveFile.Patched("Money key", "02000000 00000000", "07000000 00000000") },
+        { "larger than the size cap", new byte[SaveDataReader.MaxStreamBytes + 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void UnreadableFileIsKeptUntilTheFirstSaveMovesItAside(string _, byte[] file)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(SavePath, file);
+        File.WriteAllText(SavePath + SaveSystem.DamagedFileSuffix, "an older damaged file");
+
+        SaveSystem system = SaveSystem.Instance;
+
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(SavePath));
+        Assert.Equal(0, system.Data.cash);
+        Assert.True(system.Data.newGame);
+        Assert.Equal(file, File.ReadAllBytes(SavePath));
+
+        system.Data.cash = 9;
+        host.Engine.SetFocus(false);
+
+        Assert.Equal(file, File.ReadAllBytes(SavePath + SaveSystem.DamagedFileSuffix));
+        Assert.Equal(9, ReadSaveFile().cash);
+    }
+
+    [Fact]
+    public void FailedWriteLeavesTheOldFileAndTheRecord()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        byte[] before = File.ReadAllBytes(SavePath);
+        host.RunRealSeconds(1f);
+        system.Data.cash = 400;
+        // A folder where the temporary file should go makes the write fail before the file is touched.
+        Directory.CreateDirectory(SavePath + SaveSystem.TempFileSuffix);
+
+        system.SaveGame();
+
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be written"));
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(400, system.Data.cash);
+        Assert.Equal(0f, system.lastSaveTime);
+    }
+
+    [Fact]
+    public void RecordTheFileCannotHoldIsNotWrittenOverTheOldOne()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        byte[] before = File.ReadAllBytes(SavePath);
+        system.Data.upgradeLevels.Remove(UpgradeTypes.Money);
+
+        system.SaveGame();
+
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be written"));
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void DeletingByNameRemovesThatFileOfTheDataFolder()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        File.WriteAllText(Path.Combine(Folder, "old.lum"), "");
+
+        system.DeleteSaveFile("old.lum");
+
+        Assert.False(File.Exists(Path.Combine(Folder, "old.lum")));
+        Assert.True(File.Exists(SavePath));
+    }
+
+    [Theory]
+    [InlineData("../outside.lum")]
+    [InlineData("sub/inner.lum")]
+    [InlineData("sub\\inner.lum")]
+    [InlineData("..")]
+    [InlineData("/abs/outside.lum")]
+    public void NameThatIsNotAPlainFileNameDeletesNothing(string saveName)
+    {
+        SaveSystem system = SaveSystem.Instance;
+        string outside = Path.Combine(Path.GetDirectoryName(Folder)!, "outside.lum");
+        string inner = Path.Combine(Folder, "sub", "inner.lum");
+        Directory.CreateDirectory(Path.GetDirectoryName(inner)!);
+        File.WriteAllText(inner, "");
+        File.WriteAllText(outside, "");
+        try
+        {
+            system.DeleteSaveFile(saveName);
+
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(saveName));
+            Assert.True(File.Exists(outside));
+            Assert.True(File.Exists(inner));
+            Assert.True(File.Exists(SavePath));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void SaveNamesAreTheFilesWithTheSaveExtension()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        File.WriteAllText(Path.Combine(Folder, "second.lum"), "");
+        File.WriteAllText(Path.Combine(Folder, "notes.txt"), "");
+        File.WriteAllText(SavePath + SaveSystem.DamagedFileSuffix, "");
+
+        Assert.Equal(["lumenTideLumenTide.lum", "second.lum"], system.GetSaveNames().Order());
+    }
+
+    [Fact]
+    public void AutoSaveSavesOncePerIntervalAfterTheLastSave()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        system.autoSaveCooldownSeconds = 2;
+        system.StartRoutine(system.AutoSaveCooldown());
+
+        host.RunRealSeconds(1.5f);
+        Assert.Equal(0f, system.lastSaveTime);
+
+        host.RunRealSeconds(1f);
+        Assert.InRange(system.lastSaveTime, 2f, 2.1f);
+
+        host.RunRealSeconds(2f);
+        Assert.InRange(system.lastSaveTime, 4f, 4.1f);
+    }
+
+    private void WriteSaveFile(SaveData data)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(SavePath, SaveDataWriter.ToBytes(data));
+    }
+
+    private SaveData ReadSaveFile()
+    {
+        Assert.True(SaveDataReader.TryRead(new MemoryStream(File.ReadAllBytes(SavePath)), out SaveData? data, out string? error), error);
+        return data;
+    }
+}
