@@ -12,7 +12,8 @@ public static class SingleInstance
     /// <summary>
     /// The registered instance; else the first one found among the loaded scene objects (then
     /// registered); else a new scene object named after the class with a new instance on it,
-    /// whose creation hook is expected to register itself.
+    /// whose creation hook is expected to register itself. Either way the instance has been
+    /// through its creation hook, even while a scene is still being built.
     /// </summary>
     public static T FindOrCreate<T>(ref T? registered) where T : Component, new()
     {
@@ -23,10 +24,12 @@ public static class SingleInstance
         if (found != null)
         {
             registered = found;
-            return found;
+            engine.EnsureCreated(found);
+            return registered ?? found;
         }
         var obj = engine.CreateObject(typeof(T).Name);
         var created = obj.Add<T>();
+        engine.EnsureCreated(created);
         registered ??= created;
         return registered;
     }

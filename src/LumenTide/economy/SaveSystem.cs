@@ -41,27 +41,22 @@ public sealed class SaveSystem : Component
     /// </summary>
     public SaveData? data;
 
-    private bool creationDone;
-
     // Set when the file on disk could not be read: it is kept as evidence until a save replaces it.
     private bool keepingUnreadableFile;
 
     /// <summary>The run's save system, with its record read.</summary>
-    public static SaveSystem Instance
-    {
-        get
-        {
-            SaveSystem system = SingleInstance.FindOrCreate(ref instance);
-            // One found in, or added to, a scene still being built has not had its creation hook yet.
-            system.RunCreationSteps();
-            return system;
-        }
-    }
+    public static SaveSystem Instance => SingleInstance.FindOrCreate(ref instance);
 
     /// <summary>The record held; callers read and change its members in place.</summary>
     public SaveData Data => data ??= new SaveData();
 
-    protected override void OnCreated() => RunCreationSteps();
+    protected override void OnCreated()
+    {
+        if (!SingleInstance.RegisterRunWide(ref instance, this)) return;
+        fileName = "lumenTide" + Engine.App.ProductName;
+        savePath = Path.Combine(Engine.App.DataFolder, fileName + fileExtension);
+        LoadGame();
+    }
 
     protected override void OnFocusChanged(bool hasFocus)
     {
@@ -170,17 +165,6 @@ public sealed class SaveSystem : Component
 
             yield return Wait.GameSeconds(remaining);
         }
-    }
-
-    private void RunCreationSteps()
-    {
-        if (creationDone) return;
-        creationDone = true;
-        if (!SingleInstance.RegisterRunWide(ref instance, this)) return;
-
-        fileName = "lumenTide" + Engine.App.ProductName;
-        savePath = Path.Combine(Engine.App.DataFolder, fileName + fileExtension);
-        LoadGame();
     }
 
     private bool TryReadFile([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveData? read)

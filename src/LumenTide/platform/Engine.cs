@@ -179,6 +179,15 @@ public sealed class Engine : IDisposable
 
     internal void UnregisterComponent(Component c) => componentsDirty = true;
 
+    /// <summary>
+    /// Runs a component's creation hook now if it still waits for the end of a creation batch:
+    /// a single-instance accessor used while a scene is built must hand out a created instance.
+    /// </summary>
+    public void EnsureCreated(Component c)
+    {
+        if (!c.CreationDone && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) SafeHook(c, static x => x.RunCreation(), "creation");
+    }
+
     // ---- the frame loop ----
 
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds, up to the after-update hooks.</summary>
