@@ -1,0 +1,121 @@
+using LumenTide.Core;
+using LumenTide.Platform;
+
+namespace LumenTide.Race;
+
+/// <summary>
+/// Owns the time scale for timed effects: a slow motion eases the time scale down, holds it for
+/// real seconds and eases it back, keeping the physics step in proportion so physics stays smooth.
+/// Run-wide; created on first use when no scene holds one.
+/// </summary>
+public sealed class TimeManager : Component
+{
+    private static TimeManager? instance;
+
+    static TimeManager() => RunState.Register(() => instance = null);
+
+    private float slowMotionTimeScale = 0.1f;
+    private float defaultTimeScale;
+    private float defaultFixedDeltaTime;
+    private TimedRoutine? routine;
+
+    public static TimeManager Instance => SingleInstance.FindOrCreate(ref instance);
+
+    public bool IsInSlowMotion => routine != null;
+
+    protected override void OnCreated()
+    {
+        if (instance is { IsDestroyed: false } && instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        defaultTimeScale = Clock.TimeScale;
+        defaultFixedDeltaTime = Clock.FixedDeltaTime;
+        SingleInstance.RegisterRunWide(ref instance, this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopAllRoutines();
+        routine = null;
+        if (instance == this && Clock.TimeScale != defaultTimeScale) ApplyDefaults();
+    }
+
+    public void DoSlowMotion(float slowMotionTimeScale, float attack, float duration, float release, float startDelay)
+    {
+        UseDefaultState();
+        this.slowMotionTimeScale = slowMotionTimeScale;
+        routine = StartRoutine(SlowMotion(attack, duration, release, startDelay));
+    }
+
+    public void StopSlowMotion() => UseDefaultState();
+
+    public void UseDefaultState()
+    {
+        if (routine != null)
+        {
+            StopRoutine(routine);
+            routine = null;
+        }
+        ApplyDefaults();
+    }
+
+    public void FreezeTime(bool freeze) => Clock.TimeScale = freeze ? 0f : defaultTimeScale;
+
+    /// <summary>(1 − cos(πx)) ÷ 2: 0 at 0, 0.5 at 0.5, 1 at 1.</summary>
+    public static float EaseInOutSin(float x) => (MathF.Cos(MathF.PI * x) - 1f) * -0.5f;
+
+    private void ApplyDefaults()
+    {
+        Clock.TimeScale = defaultTimeScale;
+        Clock.FixedDeltaTime = defaultFixedDeltaTime;
+    }
+
+    /// <summary>Sets the time scale and keeps the physics step in proportion to it.</summary>
+    private void Apply(float scale)
+    {
+        Clock.TimeScale = scale;
+        Clock.FixedDeltaTime = Clock.TimeScale * defaultFixedDeltaTime;
+    }
+
+    private IEnumerator<Wait> SlowMotion(float attack, float duration, float release, float startDelay)
+    {
+        yield return startDelay > 0f ? Wait.GameSeconds(startDelay) : Wait.NextFrame;
+
+        if (attack <= 0f)
+        {
+            Apply(slowMotionTimeScale);
+        }
+        else
+        {
+            float i = 0f;
+            while (i < 1f)
+            {
+                Apply(defaultTimeScale + MathX.Clamp01(EaseInOutSin(i)) * (slowMotionTimeScale - defaultTimeScale));
+                yield return Wait.PhysicsStepEnd;
+                i += Clock.DeltaTime / attack;
+            }
+            Apply(slowMotionTimeScale);
+        }
+
+        yield return Wait.RealSeconds(duration);
+
+        if (release <= 0f)
+        {
+            Apply(defaultTimeScale);
+        }
+        else
+        {
+            float i = 0f;
+            while (i < 1f)
+            {
+                Apply(slowMotionTimeScale + MathX.Clamp01(EaseInOutSin(i)) * (defaultTimeScale - slowMotionTimeScale));
+                yield return Wait.PhysicsStepEnd;
+                i += Clock.DeltaTime / release;
+            }
+        }
+        ApplyDefaults();
+        routine = null;
+    }
+}
