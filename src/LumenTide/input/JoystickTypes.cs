@@ -1,0 +1,8 @@
+namespace LumenTide.Input;
+
+public enum JoystickTypes
+{
+    None = 0,
+    Static = 1,
+    Dynamic = 2,
+}

@@ -1,0 +1,82 @@
+using System.Text.Json.Serialization;
+
+namespace LumenTide.Race;
+
+/// <summary>
+/// A level as the designers write it (levels/*.json): the river's path and width, the level's
+/// racer tuning, and where the ramps, obstacles and the finish line sit along the river.
+/// Positions along the river are percents (0 at the start, 1 at the end of the spline);
+/// offsets are across the river in scene units, positive to the right looking downstream.
+/// </summary>
+public sealed class LevelFile
+{
+    /// <summary>The name shown to level designers in logs.</summary>
+    public string name { get; set; } = "";
+
+    public RiverData? river { get; set; }
+
+    /// <summary>The level's tuning of the racers; defaults as for a new level setup.</summary>
+    public LevelTuning tuning { get; set; } = new();
+
+    /// <summary>"dynamic" or "static".</summary>
+    public string joystick { get; set; } = "dynamic";
+
+    /// <summary>Where the finish line sits along the river.</summary>
+    public double finishPercent { get; set; } = 0.97;
+
+    public List<RampData> ramps { get; set; } = new();
+    public List<ObstacleData> obstacles { get; set; } = new();
+    public SceneryData scenery { get; set; } = new();
+    public LookData look { get; set; } = new();
+}
+
+public sealed class RiverData
+{
+    /// <summary>Control points of the river's centre line, [x, y, z] each, from start to finish.</summary>
+    public List<float[]> points { get; set; } = new();
+    /// <summary>Width of the water between the banks.</summary>
+    public float width { get; set; } = 30f;
+}
+
+public sealed class LevelTuning
+{
+    public float extraGravity { get; set; }
+    public float extraGravityInAir { get; set; } = 3.8f;
+    public float botsExtraGravityInAir { get; set; } = 4.2f;
+    public float riverSpeed { get; set; } = 7f;
+    public float enemiesSpeedModifier { get; set; } = 0.9f;
+}
+
+public sealed class RampData
+{
+    public double percent { get; set; }
+    public float offset { get; set; }
+    /// <summary>Speed added along the river while the jet is on the ramp.</summary>
+    public float extraSpeed { get; set; } = 5f;
+    public float length { get; set; } = 14f;
+    public float height { get; set; } = 6f;
+    public float width { get; set; } = 9f;
+}
+
+public sealed class ObstacleData
+{
+    public double percent { get; set; }
+    public float offset { get; set; }
+    /// <summary>"rock", "buoy" or "log".</summary>
+    public string kind { get; set; } = "rock";
+    public float size { get; set; } = 3f;
+}
+
+public sealed class SceneryData
+{
+    public int seed { get; set; } = 1;
+    public int trees { get; set; } = 120;
+    public int rocks { get; set; } = 40;
+}
+
+public sealed class LookData
+{
+    [JsonPropertyName("water")] public string waterColor { get; set; } = "#2f8fd8";
+    [JsonPropertyName("bank")] public string bankColor { get; set; } = "#6fbf4f";
+    [JsonPropertyName("sky")] public string skyColor { get; set; } = "#8fd3ff";
+}
