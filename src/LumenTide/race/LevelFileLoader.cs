@@ -51,7 +51,7 @@ public static class LevelFileLoader
         }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) ? "(top level)" : e.Path;
+            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "(top level)" : e.Path;
             error = $"Level file {file}: field {field} is malformed ({FirstSentence(e.Message)}).";
             return false;
         }
