@@ -30,6 +30,7 @@ public abstract class Collider : Component
     internal long SyncedStamp;
     internal int SyncedLayer;
     internal bool SyncedTrigger;
+    internal float SyncedBounciness;
     internal Vec3 SyncedScale;
     internal Vec3 SyncedOffset;
     internal Quat SyncedRotation = Quat.Identity;

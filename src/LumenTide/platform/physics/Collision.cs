@@ -6,8 +6,8 @@ namespace LumenTide.Platform.Physics;
 /// </summary>
 public sealed class Collision
 {
-    /// <summary>A contact pair carries at most this many points.</summary>
-    public const int MaxContacts = 4;
+    /// <summary>A collision reports at most this many points (the impulse counts them all).</summary>
+    public const int MaxContacts = 8;
 
     private readonly ContactPoint[] contacts = new ContactPoint[MaxContacts];
 

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         triggers.BeginStep();
         collisions.BeginStep();
         world.Step(deltaTime, multiThread: false);
-        collisions.CaptureAfterStep();
+        collisions.CaptureAfterStep(bodies);
 
         for (int i = 0; i < bodies.Count; i++) AfterSimulation(bodies[i]);
         WriteBackPoses();
@@ -109,12 +109,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A collider that changed layer or trigger flag drops its cached contacts, so the change counts at once.</summary>
+    /// <summary>
+    /// A collider that changed layer or trigger flag drops its cached contacts, so the change
+    /// counts at once; a change of bounciness reaches its host.
+    /// </summary>
     private void SyncLayersAndTriggers()
     {
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            if (c.Bounciness != c.SyncedBounciness) RefreshBounciness(c);
             int layer = c.SceneObject.Layer;
             if (layer == c.SyncedLayer && c.IsTrigger == c.SyncedTrigger) continue;
             c.SyncedLayer = layer;
@@ -246,7 +250,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
-            delivery.CollisionBegin(hit.A, hit.B, hit.ImpulseOnA, collisions.PointsOf(hit));
+            if (hit.Began) delivery.CollisionBegin(hit.A, hit.B, hit.ImpulseOnA, collisions.PointsOf(i));
         }
     }
 

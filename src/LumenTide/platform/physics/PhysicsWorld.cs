@@ -184,6 +184,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         DetachShapes(c);
         colliders.Remove(c);
         triggers.Forget(c);
+        collisions.Forget(c);
         c.World = null;
     }
 
@@ -257,7 +258,22 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             if (shapeBuffer.Count > 0) host.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
             c.StaticHost = host;
         }
+        RefreshBounciness(c);
         shapeBuffer.Clear();
+    }
+
+    /// <summary>
+    /// The library fixes a contact's bounce when the contact is made, from its two hosts'
+    /// restitution (the larger one), so each host carries the largest bounciness of its colliders.
+    /// </summary>
+    private static void RefreshBounciness(Collider c)
+    {
+        c.SyncedBounciness = c.Bounciness;
+        if (c.StaticHost != null) c.StaticHost.Restitution = c.Bounciness;
+        if (c.Body?.JBody is not { } jb) return;
+        float most = 0f;
+        foreach (var other in c.Body.Colliders) most = MathF.Max(most, other.Bounciness);
+        jb.Restitution = most;
     }
 
     private void DetachShapes(Collider c)
@@ -267,6 +283,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             foreach (var s in c.Shapes) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.Body.Colliders.Remove(c);
             RefreshMass(c.Body);
+            foreach (var other in c.Body.Colliders) RefreshBounciness(other);
         }
         if (c.StaticHost != null)
         {

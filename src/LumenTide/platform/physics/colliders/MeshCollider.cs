@@ -83,20 +83,10 @@ public sealed class MeshCollider : Collider
         var placed = new Vec3[vertices.Length];
         for (int i = 0; i < placed.Length; i++) placed[i] = (vertices[i] + Center) * frame.Scale;
 
-        // The library's triangles face the side that (c - a) x (b - a) points to; ours face
-        // (b - a) x (c - a), so each triangle goes in with two corners swapped.
-        var swapped = new int[indices.Length];
-        for (int i = 0; i < indices.Length; i += 3)
-        {
-            swapped[i] = indices[i];
-            swapped[i + 1] = indices[i + 2];
-            swapped[i + 2] = indices[i + 1];
-        }
-
         TriangleMesh mesh;
         try
         {
-            mesh = TriangleMesh.Create<Vec3>(placed, swapped, ignoreDegenerated: true);
+            mesh = TriangleMesh.Create<Vec3>(placed, indices, ignoreDegenerated: true);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

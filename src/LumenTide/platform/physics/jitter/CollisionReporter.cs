@@ -1,30 +1,36 @@
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace LumenTide.Platform.Physics.Jitter;
 
 /// <summary>
-/// Notes the contact pairs that begin during a step and, once the solver is done, what they
-/// amounted to: the two colliders, the contact points and the impulse the step gave them.
-/// It also gives every new pair the friction and bounciness of its two colliders.
+/// Finds the collider pairs that start touching in a step and what the step's contacts between
+/// them amounted to: their points and total impulse. The library keeps one contact pair per pair
+/// of shapes, so a body resting across several triangles of a mesh touches it through several;
+/// the game hears one collision per pair of colliders. New shape pairs also get the friction and
+/// bounciness of their two colliders here.
 /// </summary>
 internal sealed class CollisionReporter
 {
-    /// <summary>A new contact pair as seen by its first collider.</summary>
+    /// <summary>A collider pair that began touching, as seen by A.</summary>
     public struct Hit
     {
         public Collider A;
         public Collider B;
         /// <summary>The impulse on A's side (B got the opposite).</summary>
         public Vec3 ImpulseOnA;
-        public int FirstPoint;
+        public ContactBuffer Points;
         public int PointCount;
+        public int SeenInStep;
+        public bool Began;
     }
 
-    private readonly List<Arbiter> begun = new(16);
+    private readonly Dictionary<long, int> touching = new(64);   // pair → the step it was last seen in
+    private readonly Dictionary<long, int> stepPairs = new(64);  // pair → index into hits, this step
     private readonly List<Hit> hits = new(16);
-    /// <summary>Contact points as seen from A: the normals push A away from B.</summary>
-    private readonly List<ContactPoint> points = new(64);
+    private readonly List<long> gone = new(16);
+    private int step;
 
     public readonly Action<Arbiter> OnBegin;
     public readonly Action<Arbiter> OnEnd;
@@ -36,22 +42,23 @@ internal sealed class CollisionReporter
     }
 
     public IReadOnlyList<Hit> Hits => hits;
-    public ReadOnlySpan<ContactPoint> PointsOf(in Hit hit) =>
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points).Slice(hit.FirstPoint, hit.PointCount);
+
+    /// <summary>The points of a hit as seen from A: the normals push A away from B.</summary>
+    public ReadOnlySpan<ContactPoint> PointsOf(int hitIndex)
+    {
+        ref var hit = ref CollectionsMarshal.AsSpan(hits)[hitIndex];
+        return MemoryMarshal.CreateReadOnlySpan(ref hit.Points[0], hit.PointCount);
+    }
 
     public void BeginStep()
     {
-        begun.Clear();
+        step++;
+        stepPairs.Clear();
         hits.Clear();
-        points.Clear();
     }
 
     private void Begin(Arbiter arbiter)
     {
-        // The library tells both bodies of a pair; one note is enough.
-        if (begun.Contains(arbiter)) return;
-        begun.Add(arbiter);
-
         ref var data = ref arbiter.Handle.Data;
         var a = ColliderOf(arbiter.Body1, data.Key.Key1);
         var b = ColliderOf(arbiter.Body2, data.Key.Key2);
@@ -62,47 +69,93 @@ internal sealed class CollisionReporter
 
     private void End(Arbiter arbiter)
     {
-        // A pair that begins and ends within one step still hit: read it before the library recycles it.
-        int i = begun.IndexOf(arbiter);
-        if (i < 0) return;
-        Capture(arbiter);
-        begun.RemoveAt(i);
-    }
-
-    /// <summary>Reads the pairs that began in the step, after the solver has run.</summary>
-    public void CaptureAfterStep()
-    {
-        foreach (var arbiter in begun) Capture(arbiter);
-        begun.Clear();
-    }
-
-    private void Capture(Arbiter arbiter)
-    {
+        // A contact that begins and ends within one step still hit: read it before the library recycles it.
         ref var data = ref arbiter.Handle.Data;
         var a = ColliderOf(arbiter.Body1, data.Key.Key1);
         var b = ColliderOf(arbiter.Body2, data.Key.Key2);
-        if (a == null || b == null) return;
-
-        var origin = arbiter.Body1.Position;
-        int first = points.Count;
-        Vec3 impulse = Vec3.Zero;
-        AddPoint(ref data.Contact0, data.UsageMask, 0, origin, ref impulse);
-        AddPoint(ref data.Contact1, data.UsageMask, 1, origin, ref impulse);
-        AddPoint(ref data.Contact2, data.UsageMask, 2, origin, ref impulse);
-        AddPoint(ref data.Contact3, data.UsageMask, 3, origin, ref impulse);
-        hits.Add(new Hit { A = a, B = b, ImpulseOnA = impulse, FirstPoint = first, PointCount = points.Count - first });
+        if (a == null || b == null || touching.ContainsKey(PairKey(a, b))) return;
+        Accumulate(arbiter, a, b, live: false);
     }
 
-    private void AddPoint(ref ContactData.Contact contact, uint usage, int slot, in JVector origin, ref Vec3 impulse)
+    /// <summary>Reads the contacts of the bodies after the solver has run and marks the pairs that are new.</summary>
+    public void CaptureAfterStep(List<PhysicsBody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var jb = bodies[i].JBody;
+            if (jb == null) continue;
+            foreach (var arbiter in jb.Contacts)
+            {
+                // A pair of two bodies shows up in both; read it from its first body only.
+                if (arbiter.Body1 != jb && arbiter.Body1.Tag is PhysicsBody) continue;
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var a = ColliderOf(arbiter.Body1, data.Key.Key1);
+                var b = ColliderOf(arbiter.Body2, data.Key.Key2);
+                if (a != null && b != null) Accumulate(arbiter, a, b, live: true);
+            }
+        }
+
+        var span = CollectionsMarshal.AsSpan(hits);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var hit = ref span[i];
+            long key = PairKey(hit.A, hit.B);
+            hit.Began = !touching.ContainsKey(key);
+            // A pair seen only as it ended is not touching any more.
+            if (hit.SeenInStep == step) touching[key] = step;
+        }
+
+        // Sleeping bodies keep their contacts, so a pair that was not seen has really parted.
+        gone.Clear();
+        foreach (var (key, seen) in touching)
+            if (seen != step) gone.Add(key);
+        foreach (var key in gone) touching.Remove(key);
+    }
+
+    public void Forget(Collider c)
+    {
+        gone.Clear();
+        foreach (var (key, _) in touching)
+            if ((int)(key >> 32) == c.Id || (int)key == c.Id) gone.Add(key);
+        foreach (var key in gone) touching.Remove(key);
+    }
+
+    private void Accumulate(Arbiter arbiter, Collider a, Collider b, bool live)
+    {
+        ref int index = ref CollectionsMarshal.GetValueRefOrAddDefault(stepPairs, PairKey(a, b), out bool existed);
+        if (!existed)
+        {
+            index = hits.Count;
+            hits.Add(new Hit { A = a, B = b });
+        }
+        ref var hit = ref CollectionsMarshal.AsSpan(hits)[index];
+        if (live) hit.SeenInStep = step;
+
+        // The pair's first collider is the reference side; flip what the library reports the other way round.
+        float side = hit.A == a ? 1f : -1f;
+        ref var data = ref arbiter.Handle.Data;
+        var origin = arbiter.Body1.Position;
+        AddPoint(ref hit, ref data.Contact0, data.UsageMask, 0, origin, side);
+        AddPoint(ref hit, ref data.Contact1, data.UsageMask, 1, origin, side);
+        AddPoint(ref hit, ref data.Contact2, data.UsageMask, 2, origin, side);
+        AddPoint(ref hit, ref data.Contact3, data.UsageMask, 3, origin, side);
+    }
+
+    private void AddPoint(ref Hit hit, ref ContactData.Contact contact, uint usage, int slot, in JVector origin, float side)
     {
         // Bits 0-3: the point is still valid; bits 4-7: the solver used it in the step.
         if ((usage & ((1u << slot) | (1u << (slot + 4)))) == 0) return;
         // The library's normal pushes the second body along it and the first against it.
-        var normalOnA = -contact.Normal.ToVec3();
+        var normalOnA = -contact.Normal.ToVec3() * side;
         float j = contact.Impulse;
-        impulse += normalOnA * j;
-        points.Add(new ContactPoint((origin + contact.RelativePosition1).ToVec3(), normalOnA, j));
+        hit.ImpulseOnA += normalOnA * j;
+        if (hit.PointCount >= Collision.MaxContacts) return;
+        hit.Points[hit.PointCount++] = new ContactPoint((origin + contact.RelativePosition1).ToVec3(), normalOnA, j);
     }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     /// <summary>The collider of one shape of a body: a static host stands for one collider; a body searches its own.</summary>
     private static Collider? ColliderOf(RigidBody body, ulong shapeId)
@@ -114,4 +167,11 @@ internal sealed class CollisionReporter
                 if (s.ShapeId == shapeId) return c;
         return null;
     }
+}
+
+/// <summary>Room for the points of one collider pair, kept inline so a step allocates nothing.</summary>
+[System.Runtime.CompilerServices.InlineArray(Collision.MaxContacts)]
+internal struct ContactBuffer
+{
+    private ContactPoint first;
 }
