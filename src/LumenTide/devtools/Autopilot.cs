@@ -1,0 +1,189 @@
+using LumenTide.Core;
+using LumenTide.Input;
+using LumenTide.Platform;
+using LumenTide.Platform.Physics;
+using LumenTide.Player;
+using LumenTide.Race;
+using LumenTide.Track;
+
+namespace LumenTide.DevTools;
+
+/// <summary>
+/// Plays the race through the touch list alone, as a player would: it holds the finger for the
+/// throttle, drags it to follow the river, lines up with ramps and steers round obstacles, holds
+/// in the air to flip and lets go in time to land upright. It looks at the game to decide, but
+/// acts only by moving one finger; tests, benchmarks and the demo mode use it.
+/// </summary>
+public sealed class Autopilot
+{
+    private const float StepLength = 0.02f;
+    private readonly List<(Vec3 position, float radius, bool ramp, float offset)> features = new();
+    private int featureScene = int.MinValue;
+    private bool down;
+    private Vec2 finger;
+    private bool started;
+
+    /// <summary>Forgets the race: a new level begins.</summary>
+    public void ResetRace()
+    {
+        started = false;
+        down = false;
+    }
+
+    /// <summary>Decides this frame's finger: down or not, and where (pixels, lower-left origin).</summary>
+    public void Drive(Engine engine, out bool fingerDown, out Vec2 position)
+    {
+        var jet = GameManager.Registered?.PlayerController;
+        var screen = engine.Screen;
+        var home = new Vec2(screen.Width * 0.5f, screen.Height * 0.22f);
+        fingerDown = false;
+        position = home;
+        if (jet == null || jet.IsDestroyed || GameManager.IsGameOver)
+        {
+            down = false;
+            return;
+        }
+        if (engine.Scenes.ActiveIndex != featureScene) CollectFeatures(engine);
+
+        if (!started)
+        {
+            // Wait for the jet to settle, then put the finger down off the interface.
+            if (engine.Clock.RealTimeSinceStartup < 0.6f) return;
+            started = true;
+        }
+
+        var joystick = jet.Joystick;
+        if (jet.IsGrounded)
+        {
+            down = true;
+            finger = SteerFinger(jet, joystick, home);
+        }
+        else
+        {
+            down = ShouldHoldInAir(jet);
+            if (down && !PlayerInput.isOnTouch) finger = home; // a fresh touch re-centres the joystick
+            else if (down) finger = joystick != null ? new Vec2(joystick.Center.X, joystick.Center.Y) : home;
+        }
+        if (!down && PlayerInput.isOnTouch) finger = new Vec2(PlayerInput.lastTouchPos.X, PlayerInput.lastTouchPos.Y);
+        fingerDown = down;
+        position = finger;
+    }
+
+    private void CollectFeatures(Engine engine)
+    {
+        features.Clear();
+        featureScene = engine.Scenes.ActiveIndex;
+        foreach (var o in engine.FindAll<Obstacle>())
+            features.Add((o.Transform.Position, MathF.Max(o.Transform.LossyScale.X, o.Transform.LossyScale.Z) * 0.5f + 1.5f, false, 0f));
+        foreach (var r in engine.FindAll<Ramp>())
+            features.Add((r.Transform.Position, 2f, true, 0f));
+    }
+
+    private Vec2 SteerFinger(PlayerController jet, Joystick? joystick, Vec2 home)
+    {
+        var marker = jet.splineFollower;
+        if (marker == null || joystick == null) return home;
+        var pos = jet.Transform.Position;
+        var right = marker.Right;
+        var forward = MathX.NormalizedOrZero(new Vec3(marker.Forward.X, 0f, marker.Forward.Z));
+        float lateral = Vec3.Dot(pos - marker.Position, right);
+        float lateralVelocity = Vec3.Dot(jet.Body.Velocity, right);
+
+        float desired = 0f;
+        float nearest = float.MaxValue;
+        foreach (var f in features)
+        {
+            var to = f.position - pos;
+            float ahead = Vec3.Dot(to, forward);
+            if (ahead < -2f || ahead > 70f) continue;
+            float featureLateral = lateral + Vec3.Dot(to, right);
+            if (f.ramp)
+            {
+                if (ahead < nearest)
+                {
+                    nearest = ahead;
+                    desired = featureLateral;
+                }
+            }
+            else if (MathF.Abs(featureLateral - desired) < f.radius + 2.5f && ahead < nearest + 30f)
+            {
+                // Pass on the side with more water, far enough to clear the obstacle.
+                float side = featureLateral > 0f ? -1f : 1f;
+                desired = featureLateral + side * (f.radius + 4f);
+                nearest = MathF.Min(nearest, ahead);
+            }
+        }
+
+        float s = Math.Clamp(0.12f * (desired - lateral) - 0.08f * lateralVelocity, -1f, 1f);
+        float radius = joystick.Display?.JoystickScaledBackgroundRadius ?? 100f;
+        var center = PlayerInput.isOnTouch ? new Vec2(joystick.Center.X, joystick.Center.Y) : home;
+        return center + new Vec2(s * radius * 0.95f, 0f);
+    }
+
+    /// <summary>
+    /// Simulates the rest of the flight for every moment of letting go (and pressing again just
+    /// before touch-down for the boost) and keeps holding while a later release still lands upright
+    /// with more flips.
+    /// </summary>
+    private bool ShouldHoldInAir(PlayerController jet)
+    {
+        int stepsLeft = StepsUntilLanding(jet);
+        if (stepsLeft <= 0) return PlayerInput.isOnTouch;
+        int bestRelease = -1;
+        int bestScore = int.MinValue;
+        for (int release = 0; release <= stepsLeft; release++)
+        {
+            var (progress, flips) = SimulateFlip(jet, release, stepsLeft, pressAgainAt: Math.Max(release, stepsLeft - 8));
+            bool crash = progress > 0.26f && progress < 0.73f;
+            if (crash) continue;
+            int score = flips + (progress > 0.5f ? 1 : 0);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                bestRelease = release;
+            }
+        }
+        if (bestRelease < 0) return false; // nothing lands upright: let go and hope
+        if (bestRelease > 0) return true;
+        return false;
+    }
+
+    /// <summary>Flip angle at landing and the turns completed, if the finger lifts after <paramref name="releaseStep"/> steps.</summary>
+    private static (float progress, int flips) SimulateFlip(PlayerController jet, int releaseStep, int steps, int pressAgainAt)
+    {
+        float p = jet.flippingProgress;
+        float fs = jet.flippingSpeed;
+        int flips = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            bool held = i < releaseStep || i >= pressAgainAt;
+            fs += ((held ? 1f : 0f) - fs) * MathX.Clamp01(jet.flippingAccel * StepLength);
+            p += fs * jet.jumpFlippingSpeed * StepLength;
+            if (p > 1f)
+            {
+                p -= 1f;
+                flips++;
+            }
+        }
+        return (p, flips);
+    }
+
+    /// <summary>Physics steps until the ground comes within the landing ray, from a ballistic guess.</summary>
+    private static int StepsUntilLanding(PlayerController jet)
+    {
+        var pos = jet.Transform.Position;
+        if (!PhysicsWorld.RayCast(pos, -Vec3.UnitY, out var hit, 200f, LayerMask.FromNames("Ground"), TriggerHits.Ignore)) return 0;
+        float height = hit.Distance - jet.landHeight;
+        float vy = jet.Body.Velocity.Y;
+        float g = 9.81f + jet.extraGravityInAir;
+        int steps = 0;
+        while (height > 0f && steps < 500)
+        {
+            float gravity = vy > -30f ? g : 9.81f + jet.extraGravity;
+            vy -= gravity * StepLength;
+            height += vy * StepLength;
+            steps++;
+        }
+        return steps;
+    }
+}
