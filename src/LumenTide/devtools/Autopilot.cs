@@ -17,6 +17,8 @@ namespace LumenTide.DevTools;
 public sealed class Autopilot
 {
     private const float StepLength = 0.02f;
+    /// <summary>Steps before touch-down at which the finger goes down again, so the landing counts as held.</summary>
+    private const int PressAgainSteps = 6;
     private readonly List<(Vec3 position, float radius, bool ramp, float offset)> features = new();
     private int featureScene = int.MinValue;
     private bool down;
@@ -129,13 +131,15 @@ public sealed class Autopilot
     {
         int stepsLeft = StepsUntilLanding(jet);
         if (stepsLeft <= 0) return PlayerInput.isOnTouch;
+        int pressAgainSteps = Math.Min(PressAgainSteps, stepsLeft);
         int bestRelease = -1;
         int bestScore = int.MinValue;
         for (int release = 0; release <= stepsLeft; release++)
         {
-            var (progress, flips) = SimulateFlip(jet, release, stepsLeft, pressAgainAt: Math.Max(release, stepsLeft - 8));
-            bool crash = progress > 0.26f && progress < 0.73f;
-            if (crash) continue;
+            int pressAgainAt = Math.Max(release, stepsLeft - pressAgainSteps);
+            var (progress, flips) = SimulateFlip(jet, release, stepsLeft, pressAgainAt);
+            // Keep clear of the crash window with a margin for the guess of the landing time.
+            if (progress > 0.2f && progress < 0.8f) continue;
             int score = flips + (progress > 0.5f ? 1 : 0);
             if (score > bestScore)
             {
@@ -144,8 +148,8 @@ public sealed class Autopilot
             }
         }
         if (bestRelease < 0) return false; // nothing lands upright: let go and hope
-        if (bestRelease > 0) return true;
-        return false;
+        // Hold while the plan still holds, and again over the last steps so the landing is boosted.
+        return bestRelease > 0 || stepsLeft <= pressAgainSteps;
     }
 
     /// <summary>Flip angle at landing and the turns completed, if the finger lifts after <paramref name="releaseStep"/> steps.</summary>
