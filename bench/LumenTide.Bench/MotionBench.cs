@@ -15,6 +15,18 @@ public static class MotionScenes
 {
     public const int Racers = 12;
 
+    /// <summary>
+    /// Runs a step for half a second and lets the JIT settle, so the short measurement that
+    /// follows sees the optimised code of a long-running game rather than its first calls.
+    /// </summary>
+    public static Action Warmed(Action step)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 500) step();
+        Thread.Sleep(200);
+        return step;
+    }
+
     /// <summary>A winding river about 2,100 units long, swinging 40 units to either side.</summary>
     public static Vec3[] RiverPoints()
     {
@@ -23,12 +35,15 @@ public static class MotionScenes
         return points;
     }
 
-    /// <summary>Racers spread along the river, each with a follower carrying it and a projector placing its lane point.</summary>
+    /// <summary>
+    /// Racers spread along the river, each with a follower carrying it and a projector placing its
+    /// lane point. The river is closed so that the racers keep going round however long the run.
+    /// </summary>
     public static HeadlessHost BuildRace()
     {
         var host = new HeadlessHost();
         var e = host.Engine;
-        var river = e.CreateObject("river").Add<Spline>(s => s.SetControlPoints(RiverPoints()));
+        var river = e.CreateObject("river").Add<Spline>(s => s.SetControlPoints(RiverPoints(), isClosed: true));
         for (int i = 0; i < Racers; i++)
         {
             var racer = e.CreateObject("racer " + i);
@@ -78,7 +93,7 @@ public sealed class MotionNearestQuick : IQuickScenario
         var path = new SplinePath(MotionScenes.RiverPoints());
         var hints = new double[MotionScenes.Racers];
         double along = 0.0;
-        return () =>
+        return MotionScenes.Warmed(() =>
         {
             along = (along + 0.0007) % 1.0;
             for (int i = 0; i < hints.Length; i++)
@@ -87,7 +102,7 @@ public sealed class MotionNearestQuick : IQuickScenario
                 var at = path.SampleAt(p, Vec3.UnitY);
                 hints[i] = path.NearestPercent(at.Position + at.Right * (i - 6), hints[i]);
             }
-        };
+        });
     }
 }
 
@@ -96,7 +111,7 @@ public sealed class MotionRaceFrameQuick : IQuickScenario
     public string Name => "motion-race-frame";
     public string Description => "one 60 Hz frame: 12 followers and 12 projectors (frame and physics step) on a 2,100-unit river, a brain filming with follow, look-at and noise";
 
-    public Action Setup() => MotionScenes.BuildRace().RunFrame;
+    public Action Setup() => MotionScenes.Warmed(MotionScenes.BuildRace().RunFrame);
 }
 
 public sealed class MotionTweensQuick : IQuickScenario
@@ -104,7 +119,7 @@ public sealed class MotionTweensQuick : IQuickScenario
     public string Name => "motion-tweens";
     public string Description => "one 60 Hz frame with 500 running tweens (move, rotate, scale, punch, float with callback)";
 
-    public Action Setup() => MotionScenes.BuildTweens().RunFrame;
+    public Action Setup() => MotionScenes.Warmed(MotionScenes.BuildTweens().RunFrame);
 }
 
 [MemoryDiagnoser]

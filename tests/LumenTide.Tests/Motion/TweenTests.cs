@@ -83,6 +83,27 @@ public class TweenTests
         Assert.All(log.Skip(1).SkipLast(1), l => Assert.Equal("update", l));
     }
 
+    [Fact]
+    public void Finishing_a_tween_whose_completion_starts_another_lets_that_one_be_finished_at_once()
+    {
+        // A field-of-view bounce: out to 60, and on completion back to the resting 40.
+        using var host = new HeadlessHost();
+        float fov = 40f;
+        Tween? back = null;
+        var outward = Tweens.Float(() => fov, v => fov = v, 60f, 0.5f)
+            .WhenCompleted(() => back = Tweens.Float(() => fov, v => fov = v, 40f, 0.5f));
+        host.RunFrames(10);
+
+        outward.Finish();
+        Assert.Equal(60f, fov);
+        Assert.True(back!.IsAlive);
+        back.Finish();
+
+        Assert.Equal(40f, fov);
+        host.RunFrames(60);
+        Assert.Equal(40f, fov);
+    }
+
     [Theory]
     [InlineData(true, 60)]
     [InlineData(false, 200)]

@@ -70,13 +70,9 @@ public sealed class SplinePath
     public double NormalizePercent(double percent)
     {
         if (double.IsNaN(percent)) return 0.0;
-        if (IsClosed)
-        {
-            if (percent >= 0.0 && percent <= 1.0) return percent;
-            double w = percent - Math.Floor(percent);
-            return w;
-        }
-        return Math.Clamp(percent, 0.0, 1.0);
+        if (!IsClosed) return Math.Clamp(percent, 0.0, 1.0);
+        // 1 stays 1 (the end, which is also the start); anything further wraps round.
+        return percent >= 0.0 && percent <= 1.0 ? percent : percent - Math.Floor(percent);
     }
 
     public double DistanceAtPercent(double percent) => NormalizePercent(percent) * Length;
