@@ -70,13 +70,9 @@ public sealed class SplinePath
     public double NormalizePercent(double percent)
     {
         if (double.IsNaN(percent)) return 0.0;
-        if (IsClosed)
-        {
-            if (percent >= 0.0 && percent <= 1.0) return percent;
-            double w = percent - Math.Floor(percent);
-            return w;
-        }
-        return Math.Clamp(percent, 0.0, 1.0);
+        if (!IsClosed) return Math.Clamp(percent, 0.0, 1.0);
+        // 1 stays 1 (the end, which is also the start); anything further wraps round.
+        return percent >= 0.0 && percent <= 1.0 ? percent : percent - Math.Floor(percent);
     }
 
     public double DistanceAtPercent(double percent) => NormalizePercent(percent) * Length;
@@ -144,14 +140,28 @@ public sealed class SplinePath
         float bestFraction = 0f;
         int blocks = blockCenter.Length;
 
-        // Searching the hinted block first makes almost every other block fall to its sphere test.
-        int first = -1;
+        // Search a likely block first (the hinted one, else the one whose sphere comes closest):
+        // its answer makes almost every other block fall to its sphere test.
+        int first;
         if (hint >= 0.0 && !double.IsNaN(hint))
         {
-            int sample = SampleAtDistance(DistanceAtPercent(hint));
-            first = Math.Min(sample / BlockSize, blocks - 1);
-            SearchBlock(first, point, ref best, ref bestSample, ref bestFraction);
+            first = Math.Min(SampleAtDistance(DistanceAtPercent(hint)) / BlockSize, blocks - 1);
         }
+        else
+        {
+            first = 0;
+            float closest = float.PositiveInfinity;
+            for (int b = 0; b < blocks; b++)
+            {
+                float gap = Vec3.Distance(point, blockCenter[b]) - blockRadius[b];
+                if (gap < closest)
+                {
+                    closest = gap;
+                    first = b;
+                }
+            }
+        }
+        SearchBlock(first, point, ref best, ref bestSample, ref bestFraction);
         for (int b = 0; b < blocks; b++)
         {
             if (b == first) continue;
