@@ -2,6 +2,7 @@ using LumenTide.Core;
 using LumenTide.Input;
 using LumenTide.Platform;
 using LumenTide.Platform.Physics;
+using LumenTide.Platform.Splines;
 using LumenTide.Player;
 using LumenTide.Race;
 using LumenTide.Track;
@@ -19,7 +20,9 @@ public sealed class Autopilot
     private const float StepLength = 0.02f;
     /// <summary>Steps before touch-down at which the finger goes down again, so the landing counts as held.</summary>
     private const int PressAgainSteps = 6;
-    private readonly List<(Vec3 position, float radius, bool ramp, float offset)> features = new();
+    private readonly record struct Feature(double Distance, float Offset, float HalfWidth, bool Ramp);
+
+    private readonly List<Feature> features = new();
     private int featureScene = int.MinValue;
     private bool down;
     private Vec2 finger;
@@ -45,7 +48,7 @@ public sealed class Autopilot
             down = false;
             return;
         }
-        if (engine.Scenes.ActiveIndex != featureScene) CollectFeatures(engine);
+        if (engine.Scenes.ActiveIndex != featureScene) CollectFeatures(engine, jet);
 
         if (!started)
         {
@@ -71,52 +74,76 @@ public sealed class Autopilot
         position = finger;
     }
 
-    private void CollectFeatures(Engine engine)
+    private void CollectFeatures(Engine engine, PlayerController jet)
     {
         features.Clear();
         featureScene = engine.Scenes.ActiveIndex;
-        foreach (var o in engine.FindAll<Obstacle>())
-            features.Add((o.Transform.Position, MathF.Max(o.Transform.LossyScale.X, o.Transform.LossyScale.Z) * 0.5f + 1.5f, false, 0f));
-        foreach (var r in engine.FindAll<Ramp>())
-            features.Add((r.Transform.Position, 2f, true, 0f));
+        var spline = jet.splineProjector?.Spline;
+        if (spline == null) return;
+        foreach (var o in engine.FindAll<Obstacle>()) AddFeature(spline, o.Transform.Position, HalfWidth(o.SceneObject), ramp: false);
+        foreach (var r in engine.FindAll<Ramp>()) AddFeature(spline, r.Transform.Position, 2f, ramp: true);
     }
 
+    private void AddFeature(Spline spline, Vec3 position, float halfWidth, bool ramp)
+    {
+        double percent = spline.NearestPercent(position);
+        var sample = spline.SampleAt(percent);
+        float offset = Vec3.Dot(position - sample.Position, sample.Right);
+        features.Add(new Feature(spline.DistanceAtPercent(percent), offset, halfWidth, ramp));
+    }
+
+    /// <summary>How far an obstacle reaches across the river from its centre.</summary>
+    private static float HalfWidth(SceneObject obstacle)
+    {
+        if (obstacle.Get<SphereCollider>() is { } sphere) return sphere.Radius;
+        if (obstacle.Get<CapsuleCollider>() is { } capsule) return capsule.Radius;
+        if (obstacle.Get<BoxCollider>() is { } box) return box.Size.X * 0.5f;
+        return 2f;
+    }
+
+    /// <summary>
+    /// Steers by chasing a point a little way down the river: the river's centre there, or a line
+    /// onto the next ramp, or round the next obstacle in the way.
+    /// </summary>
     private Vec2 SteerFinger(PlayerController jet, Joystick? joystick, Vec2 home)
     {
-        var marker = jet.splineFollower;
-        if (marker == null || joystick == null) return home;
+        var spline = jet.splineProjector?.Spline;
+        if (spline == null || joystick == null) return home;
         var pos = jet.Transform.Position;
-        var right = marker.Right;
-        var forward = MathX.NormalizedOrZero(new Vec3(marker.Forward.X, 0f, marker.Forward.Z));
-        float lateral = Vec3.Dot(pos - marker.Position, right);
-        float lateralVelocity = Vec3.Dot(jet.Body.Velocity, right);
+        var velocity = jet.Body.Velocity;
+        float speed = new Vec2(velocity.X, velocity.Z).Length();
+        double here = spline.DistanceAtPercent(jet.splineProjector!.Percent);
+        double lookAhead = 14.0 + speed * 0.55;
 
         float desired = 0f;
-        float nearest = float.MaxValue;
+        double nearestRamp = double.MaxValue;
         foreach (var f in features)
         {
-            var to = f.position - pos;
-            float ahead = Vec3.Dot(to, forward);
-            if (ahead < -2f || ahead > 70f) continue;
-            float featureLateral = lateral + Vec3.Dot(to, right);
-            if (f.ramp)
+            double ahead = f.Distance - here;
+            if (f.Ramp && ahead > 0 && ahead < 90 && ahead < nearestRamp)
             {
-                if (ahead < nearest)
-                {
-                    nearest = ahead;
-                    desired = featureLateral;
-                }
+                nearestRamp = ahead;
+                desired = f.Offset;
             }
-            else if (MathF.Abs(featureLateral - desired) < f.radius + 2.5f && ahead < nearest + 30f)
+        }
+        foreach (var f in features)
+        {
+            double ahead = f.Distance - here;
+            if (f.Ramp || ahead < -3 || ahead > 75) continue;
+            if (MathF.Abs(f.Offset - desired) < f.HalfWidth + 3f)
             {
-                // Pass on the side with more water, far enough to clear the obstacle.
-                float side = featureLateral > 0f ? -1f : 1f;
-                desired = featureLateral + side * (f.radius + 4f);
-                nearest = MathF.Min(nearest, ahead);
+                // Pass on the side with more water, far enough to clear it.
+                float side = f.Offset > 0f ? -1f : 1f;
+                desired = f.Offset + side * (f.HalfWidth + 4.5f);
             }
         }
 
-        float s = Math.Clamp(0.12f * (desired - lateral) - 0.08f * lateralVelocity, -1f, 1f);
+        var target = spline.SampleAt(spline.PercentAtDistance(here + lookAhead));
+        var aim = target.Position + target.Right * desired - pos;
+        aim.Y = 0f;
+        var heading = speed > 1f ? new Vec3(velocity.X, 0f, velocity.Z) : jet.Transform.Forward with { Y = 0f };
+        float angle = MathX.SignedAngle(heading, aim, Vec3.UnitY);
+        float s = Math.Clamp(angle / 22f, -1f, 1f);
         float radius = joystick.Display?.JoystickScaledBackgroundRadius ?? 100f;
         var center = PlayerInput.isOnTouch ? new Vec2(joystick.Center.X, joystick.Center.Y) : home;
         return center + new Vec2(s * radius * 0.95f, 0f);

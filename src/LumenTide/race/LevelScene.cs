@@ -64,7 +64,7 @@ public sealed class LevelScene
 
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
-        TrackObjectBuilder.FinishLine(engine, root.Transform, l.finishPercent, l.river.width);
+        TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
         int scene = engine.Scenes.ActiveIndex;

@@ -38,6 +38,7 @@ public static class RiverBuilder
             c.Bounciness = 0f;
         });
 
+        AddEndPool(engine, sections[^1], width, look);
         AddBank(engine, "Left Bank", sections, width, -1f, bank);
         AddBank(engine, "Right Bank", sections, width, 1f, bank);
         AddScenery(engine, spline, width, seed, trees, rocks, bank);
@@ -58,6 +59,29 @@ public static class RiverBuilder
             list.Add(new StripPoint(sample.Position, right, width));
         }
         return list;
+    }
+
+    /// <summary>A wide pool past the river's end, so a jet that coasts on after the finish stays afloat.</summary>
+    private static void AddEndPool(Engine engine, StripPoint end, float width, WaterLook look)
+    {
+        const float size = 160f;
+        var forward = Vec3.Cross(end.Right, Vec3.UnitY) * -1f;
+        var pool = engine.CreateObject("End Pool");
+        pool.Layer = Layers.Ground;
+        pool.Transform.SetPositionAndRotation(end.Center + forward * (size * 0.5f - 1f), Core.Rotations.LookRotation(forward));
+        var path = new List<StripPoint>
+        {
+            new(new Vec3(0f, 0f, -size * 0.5f), Vec3.UnitX, size),
+            new(new Vec3(0f, 0f, size * 0.5f), Vec3.UnitX, size),
+        };
+        var mesh = MeshBuilder.Strip(path, Across(8), "end pool");
+        pool.Add<MeshFilter>(f => f.SharedMesh = mesh);
+        pool.Add<MeshRenderer>(r => r.SharedMaterial = Material.WaterSurface("Water", look));
+        pool.Add<MeshCollider>(c =>
+        {
+            c.SetMesh(mesh);
+            c.Friction = 0f;
+        });
     }
 
     private static StripProfilePoint[] Across(int pieces)

@@ -75,7 +75,7 @@ public static class TrackObjectBuilder
             case "log":
                 visual.Add<MeshFilter>(f => f.SharedMesh = MeshBuilder.Cylinder(s * 0.35f, s * 3f, 12, new Color(0.5f, 0.33f, 0.18f)));
                 visual.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
-                visual.Transform.LocalPosition = new Vec3(s * 1.5f, 0.1f, 0f);
+                visual.Transform.LocalPosition = new Vec3(0f, 0.1f, 0f);
                 obj.Add<BoxCollider>(c => { c.Size = new Vec3(s * 3f, s * 1.6f, s * 0.8f); c.Center = new Vec3(0f, 0.2f, 0f); });
                 break;
             default:
@@ -90,10 +90,14 @@ public static class TrackObjectBuilder
     }
 
     /// <summary>The finish line: placed by a spline positioner, a trigger across the river, an arch and a celebration.</summary>
-    public static SceneObject FinishLine(Engine engine, SceneTransform parent, double percent, float riverWidth)
+    public static SceneObject FinishLine(Engine engine, SceneTransform parent, Spline spline, double percent, float riverWidth)
     {
         var obj = engine.CreateObject("Finish", parent);
-        var positioner = obj.Add<SplinePositioner>(p => p.Percent = percent);
+        var positioner = obj.Add<SplinePositioner>(p =>
+        {
+            p.Spline = spline;
+            p.Percent = percent;
+        });
         obj.Add<BoxCollider>(c =>
         {
             c.Size = new Vec3(riverWidth + 8f, 14f, 3f);
