@@ -10,6 +10,6 @@ public sealed class GameSetup : IGameSetup
     public void Configure(Engine engine, LaunchOptions options)
     {
         engine.Scenes.Add("Test", TestScene.Build);
-        engine.Scenes.Load(0);
+        engine.Scenes.Load(DemoScene.AddTo(engine)); // the demo is the default scene for now; --demo keeps opening it
     }
 }
