@@ -25,8 +25,8 @@ public sealed class GameSetup : IGameSetup
         options = launch;
         if (launch.Demo)
         {
-            engine.Scenes.Add("Test", TestScene.Build);
-            engine.Scenes.Load(0);
+            // The presentation demo: water, a jet, scenery, particles and the interface widgets.
+            engine.Scenes.Load(DemoScene.AddTo(engine));
             return;
         }
         stats = new RaceStats(engine);

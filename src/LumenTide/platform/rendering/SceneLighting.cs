@@ -9,11 +9,11 @@ namespace LumenTide.Platform.Rendering;
 public sealed class SceneLighting : Component
 {
     public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
-    public float SunIntensity { get; set; } = 1.05f;
+    public float SunIntensity { get; set; } = 0.85f;
 
     /// <summary>Ambient light from above and from below: faces blend between them by how much they face up.</summary>
-    public Color AmbientSky { get; set; } = new(0.55f, 0.66f, 0.8f);
-    public Color AmbientGround { get; set; } = new(0.36f, 0.34f, 0.3f);
+    public Color AmbientSky { get; set; } = new(0.44f, 0.5f, 0.6f);
+    public Color AmbientGround { get; set; } = new(0.3f, 0.28f, 0.25f);
 
     public Color FogColor { get; set; } = new(0.78f, 0.88f, 0.95f);
     /// <summary>Fog begins at this distance from the camera and hides everything past <see cref="FogEnd"/>.</summary>

@@ -6,8 +6,8 @@ namespace LumenTide.Platform.Rendering;
 /// </summary>
 public sealed class WaterLook
 {
-    public Color DeepColor { get; set; } = new(0.05f, 0.42f, 0.62f);
-    public Color ShallowColor { get; set; } = new(0.22f, 0.78f, 0.86f);
+    public Color DeepColor { get; set; } = new(0.04f, 0.34f, 0.58f);
+    public Color ShallowColor { get; set; } = new(0.16f, 0.7f, 0.78f);
     public Color FoamColor { get; set; } = new(0.92f, 0.98f, 1f);
 
     /// <summary>Height of the surface waves in scene units.</summary>
