@@ -1,6 +1,3 @@
-using Quat = System.Numerics.Quaternion;
-using Vec2 = System.Numerics.Vector2;
-using Vec3 = System.Numerics.Vector3;
 using BenchmarkDotNet.Attributes;
 using LumenTide.Platform.Cameras;
 using LumenTide.Platform.Hosting;

@@ -20,6 +20,7 @@ public sealed class Autopilot
     private const float StepLength = 0.02f;
     /// <summary>Steps before touch-down at which the finger goes down again, so the landing counts as held.</summary>
     private const int PressAgainSteps = 6;
+    private static readonly LayerMask GroundMask = LayerMask.FromNames("Ground");
     private readonly record struct Feature(double Distance, float Offset, float HalfWidth, bool Ramp);
 
     private readonly List<Feature> features = new();
@@ -203,7 +204,7 @@ public sealed class Autopilot
     private static int StepsUntilLanding(PlayerController jet)
     {
         var pos = jet.Transform.Position;
-        if (!PhysicsWorld.RayCast(pos, -Vec3.UnitY, out var hit, 200f, LayerMask.FromNames("Ground"), TriggerHits.Ignore)) return 0;
+        if (!PhysicsWorld.RayCast(pos, -Vec3.UnitY, out var hit, 200f, GroundMask, TriggerHits.Ignore)) return 0;
         float height = hit.Distance - jet.landHeight;
         float vy = jet.Body.Velocity.Y;
         float g = 9.81f + jet.extraGravityInAir;

@@ -86,6 +86,7 @@ public sealed class PlayerController : Component
 
     private Quat meshDefaultRot = Quat.Identity;
     private Tween? rotatingMeshTween;
+    private Action? endLandingRotation;
     private bool isRotating;
     /// <summary>Working vector of the physics step; holds the velocity given to the body at its end.</summary>
     public Vec3 speed;
@@ -327,7 +328,7 @@ public sealed class PlayerController : Component
             rotatingMeshTween?.Cancel();
             rotatingMeshTween = Tweens.RotateLocal(mesh, meshDefaultRot, 0.5f)
                 .WithEase(EaseKind.OutBack)
-                .WhenCompleted(() => isRotating = false);
+                .WhenCompleted(endLandingRotation ??= () => isRotating = false);
         }
         if (PlayerInput.timeSinceWasOnTouch < 0.3f) DoBoost();
         return true;
