@@ -23,7 +23,11 @@ public sealed partial class PhysicsWorld
 
         triggers.BeginStep();
         collisions.BeginStep();
+        // The library now and then grows an internal pool inside its step; that is counted
+        // apart, so measurements can tell it from this layer's own allocations.
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(deltaTime, multiThread: false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         collisions.CaptureAfterStep(bodies);
 
         for (int i = 0; i < bodies.Count; i++) AfterSimulation(bodies[i]);
@@ -97,7 +101,13 @@ public sealed partial class PhysicsWorld
                 AttachShapes(c, body);
                 return;
             }
-            if (body != null) RefreshMass(body);
+            if (body?.JBody is { } jb)
+            {
+                // A resting body would keep its old contacts and sleep on: make it look again.
+                RefreshMass(body);
+                jb.ClearContactCache();
+                jb.SetActivationState(true);
+            }
         }
 
         if (c.StaticHost is { } host)

@@ -79,6 +79,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Managed bytes the library allocated inside its steps so far (measurements only).</summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>The library's world, for measurements and tools.</summary>
     internal World Simulation => world;
 
