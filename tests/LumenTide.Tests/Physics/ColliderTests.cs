@@ -138,4 +138,25 @@ public class ColliderTests
         Assert.Null(mesh.AttachedBody);
         Assert.True(f.Engine.Log.Contains("static surface"));
     }
+
+    [Fact]
+    public void Static_colliders_stay_out_of_the_per_step_broad_phase_work_even_when_moved()
+    {
+        using var f = new PhysicsFixture();
+        f.Surface("water", 20, 20, 1f);
+        var pickup = f.Box("pickup", new Vec3(0, 1, 0), Vec3.One, trigger: true);
+        var ball = f.Ball("ball", new Vec3(3, 0.6f, 3));
+        f.Steps(5);
+
+        pickup.Transform.Position = new Vec3(2, 2, 2); // a pickup flying off, moved by game code
+        pickup.Layer = Layers.UI;
+        f.Surface("bank", 2, 2, 1f).Transform.Position = new Vec3(0, -1, 30);
+        f.Steps(5);
+
+        // Only the ball's shape is refitted each step, not the 800 triangles or the moved box.
+        Assert.Equal(1, f.World.Simulation.DynamicTree.Proxies.ActiveCount);
+        Assert.True(f.World.CastRay(new Vec3(2, 5, 2), -Vec3.UnitY, out var hit));
+        Assert.Same(pickup, hit.SceneObject);
+        Assert.True(ball.IsInWorld);
+    }
 }

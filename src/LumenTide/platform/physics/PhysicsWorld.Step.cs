@@ -112,10 +112,8 @@ public sealed partial class PhysicsWorld
 
         if (c.StaticHost is { } host)
         {
-            // Moving a static host refreshes its bounds, so set it even for a resize alone.
-            var t = c.Transform;
-            host.Position = t.Position.ToJ();
-            host.Orientation = t.Rotation.ToJ();
+            // Placing the host refits its shapes, so it is done even for a resize alone.
+            PlaceStaticHost(host, c.Transform.Position, c.Transform.Rotation);
         }
     }
 
@@ -133,10 +131,16 @@ public sealed partial class PhysicsWorld
             if (layer == c.SyncedLayer && c.IsTrigger == c.SyncedTrigger) continue;
             c.SyncedLayer = layer;
             c.SyncedTrigger = c.IsTrigger;
-            var host = c.Body?.JBody ?? c.StaticHost;
-            if (host == null) continue;
-            host.ClearContactCache();
-            host.SetActivationState(true);
+            if (c.Body?.JBody is { } jb)
+            {
+                jb.ClearContactCache();
+                jb.SetActivationState(true);
+            }
+            else if (c.StaticHost is { } host)
+            {
+                // Through the bodies that touch it: waking a static host would cost every step after.
+                WakeBodiesTouching(host, forgetContacts: true);
+            }
         }
     }
 
