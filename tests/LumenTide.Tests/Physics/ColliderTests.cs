@@ -126,6 +126,27 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_kinematic_bone_follows_the_moving_jet_it_rides_on()
+    {
+        using var f = new PhysicsFixture();
+        var jet = f.Engine.CreateObject("jet");
+        jet.Add<BoxCollider>();
+        var jetBody = jet.Add<PhysicsBody>(b => { b.UseGravity = false; b.Velocity = new Vec3(0, 0, 10); });
+        var arm = f.Engine.CreateObject("arm", jet.Transform);
+        arm.Transform.LocalPosition = new Vec3(0, 2, 0);
+        arm.Add<SphereCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
+        var armBody = arm.Add<PhysicsBody>(b => b.IsKinematic = true);
+
+        f.Steps(20);
+        arm.Transform.LocalPosition = new Vec3(0, 2, 0.5f); // the animation moves the bone as well
+        f.Steps(1);
+
+        Assert.Equal(new Vec3(0, 2, 0.5f), arm.Transform.LocalPosition);
+        Assert.True(Vec3.Distance(arm.Transform.Position, armBody.Position) < 0.25f, $"bone body at {armBody.Position}, bone at {arm.Transform.Position}");
+        Assert.True(jetBody.Position.Z > 3f);
+    }
+
+    [Fact]
     public void A_mesh_collider_under_a_body_stays_static_with_a_warning()
     {
         using var f = new PhysicsFixture();

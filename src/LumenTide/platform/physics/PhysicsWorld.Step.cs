@@ -192,6 +192,9 @@ public sealed partial class PhysicsWorld
     private static void AfterSimulation(PhysicsBody b)
     {
         var jb = b.JBody!;
+        // A kinematic body without targets follows its transform (an animated bone, say); only
+        // bodies the simulation moved hand their pose back.
+        b.SimulationMoved = !b.IsKinematic || b.HasMoveTarget || b.HasRotationTarget;
         if (b.IsKinematic)
         {
             if (b.HasMoveTarget || b.HasRotationTarget)
@@ -220,6 +223,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (!b.SimulationMoved) continue;
             var jb = b.JBody!;
             var position = jb.Position.ToVec3();
             var rotation = jb.Orientation.ToQuat();
@@ -231,9 +235,12 @@ public sealed partial class PhysicsWorld
             b.WrittenRotation = rotation;
         }
         // The writes are the world's own: they must not count as game code moving things.
+        // A body that follows its transform keeps its old stamp: if a parent's write moved it, the
+        // next step takes it along.
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (!b.SimulationMoved) continue;
             b.SyncedStamp = b.Transform.HierarchyChangeStamp;
             foreach (var c in b.Colliders) c.SyncedStamp = c.Transform.HierarchyChangeStamp;
         }
