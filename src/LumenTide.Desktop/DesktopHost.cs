@@ -6,12 +6,13 @@ using Raylib_cs;
 namespace LumenTide.Desktop;
 
 /// <summary>
-/// Runs the game in a resizable window on the real clock. The left mouse button is the finger:
-/// it begins on press, moves when the pointer moves, stays stationary otherwise and ends on release.
+/// Runs the game in a resizable window on the real clock, with sound. The left mouse button is the
+/// finger: it begins on press, moves when the pointer moves, stays stationary otherwise and ends on
+/// release. F1 shows the editor markers, F2 the draw statistics.
 /// </summary>
 public static class DesktopHost
 {
-    public static int Run(IGameSetup game, LaunchOptions options)
+    public static int Run(IGameSetup game, LaunchOptions options, DesktopFlags? flags = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -34,7 +35,8 @@ public static class DesktopHost
         engine.Log.WriteToConsole = true;
         engine.Log.Capture = false;
         engine.Log.OpenFile(Path.Combine(engine.App.EnsureDataFolder(), "lumentide.log"));
-        var drawer = new SceneDrawer(engine);
+        var drawer = new SceneDrawer(engine) { ShowMarkers = flags?.Markers ?? false, ShowStats = flags?.Stats ?? false };
+        var sound = new SoundOutput(engine);
         var finger = new FingerTracker(0);
         var touches = new TouchPoint[1];
 
@@ -68,8 +70,12 @@ public static class DesktopHost
             if (touch.HasValue) touches[count++] = touch.Value;
             engine.Touches.SetTouches(touches.AsSpan(0, count));
 
+            if (Raylib.IsKeyPressed(KeyboardKey.F1)) drawer.ShowMarkers = !drawer.ShowMarkers;
+            if (Raylib.IsKeyPressed(KeyboardKey.F2)) drawer.ShowStats = !drawer.ShowStats;
+
             engine.RunFrame(Raylib.GetFrameTime());
             ApplyPacing(engine);
+            sound.Update();
 
             Raylib.BeginDrawing();
             drawer.Draw();
@@ -84,6 +90,7 @@ public static class DesktopHost
 
         if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         engine.Quit();
+        sound.Dispose();
         drawer.Dispose();
         Raylib.CloseWindow();
         return 0;

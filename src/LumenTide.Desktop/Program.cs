@@ -2,6 +2,7 @@ using LumenTide;
 using LumenTide.Desktop;
 using LumenTide.Platform.Hosting;
 
+var desktopFlags = DesktopFlags.Extract(ref args);
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
 {
@@ -12,4 +13,5 @@ if (options.DataDir != null) Environment.SetEnvironmentVariable(LumenTide.Platfo
 
 var game = new GameSetup();
 if (options.Headless) return HeadlessRunner.Run(game, options, Console.Out);
-return DesktopHost.Run(game, options);
+if (desktopFlags.BenchDraw) return DrawBenchmark.Run(options);
+return DesktopHost.Run(game, options, desktopFlags);

@@ -1,6 +1,10 @@
 namespace LumenTide.Platform.Rendering;
 
-/// <summary>How a mesh's surface looks: a base colour, optionally multiplied by the mesh's vertex colours.</summary>
+/// <summary>
+/// How a mesh's surface looks: a base colour, optionally multiplied by the mesh's vertex colours,
+/// an optional texture, and the way it is lit. Materials are shared: renderers that use the same
+/// one can be combined into one mesh and drawn at once.
+/// </summary>
 public sealed class Material
 {
     public Material(string name, Color color)
@@ -15,6 +19,21 @@ public sealed class Material
 
     /// <summary>A texture file (PNG), relative to the game's folder; none by default.</summary>
     public string? TexturePath { get; set; }
+
+    public MaterialShading Shading { get; set; } = MaterialShading.Lit;
+
+    /// <summary>The water's colours and motion; used when <see cref="Shading"/> is water (a default look when unset).</summary>
+    public WaterLook? Water { get; set; }
+
+    /// <summary>Adds this much of the base colour on top of the lighting (0 = none), for a slight glow.</summary>
+    public float Emission { get; set; }
+
+    /// <summary>A lit material with vertex colours switched on: the usual choice for procedural low-poly props.</summary>
+    public static Material VertexColored(string name) => new(name, Color.White) { UseVertexColors = true };
+
+    /// <summary>A water material with the given look (the default look when none).</summary>
+    public static Material WaterSurface(string name, WaterLook? look = null) =>
+        new(name, Color.White) { Shading = MaterialShading.Water, Water = look ?? new WaterLook(), UseVertexColors = true };
 
     public override string ToString() => Name;
 }

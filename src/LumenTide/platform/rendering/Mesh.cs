@@ -22,6 +22,27 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    private int boundsVersion = -1;
+    private (Vec3 Center, float Radius) sphere;
+
+    /// <summary>A sphere around every vertex (worked out again after a change), for culling.</summary>
+    public (Vec3 Center, float Radius) BoundingSphere
+    {
+        get
+        {
+            if (boundsVersion != Version || sphere.Radius == 0f && Vertices.Length > 0)
+            {
+                var (min, max) = Bounds;
+                var center = (min + max) * 0.5f;
+                float r2 = 0f;
+                foreach (var v in Vertices) r2 = MathF.Max(r2, Vec3.DistanceSquared(v, center));
+                sphere = (center, MathF.Sqrt(r2));
+                boundsVersion = Version;
+            }
+            return sphere;
+        }
+    }
+
     /// <summary>Smooth normals from the triangles' faces, weighted by area.</summary>
     public void RecalculateNormals()
     {

@@ -1,8 +1,14 @@
 namespace LumenTide.Platform.Rendering;
 
-/// <summary>Draws the object's mesh with its material(s); one material per sub-mesh, the first by default.</summary>
+/// <summary>
+/// Draws the mesh of the object's <see cref="MeshFilter"/> with its material(s), while enabled.
+/// Meshes here have one sub-mesh, so only the first material is used; the others are kept for
+/// scenery tools that read them.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
+    private MeshFilter? filter;
+
     public Material? SharedMaterial
     {
         get => SharedMaterials.Length > 0 ? SharedMaterials[0] : null;
@@ -10,4 +16,17 @@ public sealed class MeshRenderer : Component
     }
 
     public Material[] SharedMaterials { get; set; } = Array.Empty<Material>();
+
+    /// <summary>The mesh filter on the same object (looked up once, again if it went).</summary>
+    public MeshFilter? Filter
+    {
+        get
+        {
+            if (filter == null || filter.IsDestroyed) filter = SceneObject.Get<MeshFilter>();
+            return filter;
+        }
+    }
+
+    protected override void OnEnabled() => ComponentRegistry<MeshRenderer>.Of(Engine).Add(this);
+    protected override void OnDisabled() => ComponentRegistry<MeshRenderer>.Of(Engine).Remove(this);
 }

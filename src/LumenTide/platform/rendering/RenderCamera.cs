@@ -4,7 +4,8 @@ namespace LumenTide.Platform.Rendering;
 
 /// <summary>
 /// The camera the scene is drawn through: a perspective view with a vertical field of view.
-/// Screen points are pixels with the origin at the lower-left corner.
+/// Screen points are pixels with the origin at the lower-left corner. The virtual camera brain
+/// moves it and sets its field of view; the drawer reads both every frame.
 /// </summary>
 public sealed class RenderCamera : Component
 {
@@ -23,6 +24,10 @@ public sealed class RenderCamera : Component
         {
             var engine = Engine.CurrentOrNull;
             if (engine == null) return null;
+            var cameras = ComponentRegistry<RenderCamera>.Of(engine).Items;
+            for (int i = cameras.Count - 1; i >= 0; i--)
+                if (cameras[i].IsMain && !cameras[i].IsDestroyed) return cameras[i];
+            // While a scene is being built the cameras have not been enabled yet: look for one.
             RenderCamera? found = null;
             foreach (var obj in engine.Objects)
             {
@@ -34,7 +39,11 @@ public sealed class RenderCamera : Component
         }
     }
 
-    private float Aspect => Engine.Screen.Height > 0 ? Engine.Screen.Width / (float)Engine.Screen.Height : 1f;
+    protected override void OnEnabled() => ComponentRegistry<RenderCamera>.Of(Engine).Add(this);
+    protected override void OnDisabled() => ComponentRegistry<RenderCamera>.Of(Engine).Remove(this);
+
+    /// <summary>Width over height of the screen the camera draws on.</summary>
+    public float Aspect => Engine.Screen.Height > 0 ? Engine.Screen.Width / (float)Engine.Screen.Height : 1f;
 
     /// <summary>A ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vec2 screenPoint)
@@ -57,5 +66,23 @@ public sealed class RenderCamera : Component
         float ndcX = local.X / (local.Z * tanHalf * Aspect);
         float ndcY = local.Y / (local.Z * tanHalf);
         return new Vec3((ndcX + 1f) * 0.5f * Engine.Screen.Width, (ndcY + 1f) * 0.5f * Engine.Screen.Height, local.Z);
+    }
+
+    /// <summary>
+    /// Whether a world sphere may be seen: in front of the camera, within the far clip and inside the
+    /// view's cone (a conservative test that keeps anything touching the view).
+    /// </summary>
+    public bool MaySee(Vec3 center, float radius)
+    {
+        var local = Transform.DirectionToLocal(center - Transform.Position);
+        if (local.Z < -radius || local.Z - radius > FarClip) return false;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanHalfX = tanHalf * Aspect;
+        // Distance of the centre outside each side plane, against the radius.
+        float cy = 1f / MathF.Sqrt(1f + tanHalf * tanHalf);
+        float cx = 1f / MathF.Sqrt(1f + tanHalfX * tanHalfX);
+        if ((MathF.Abs(local.Y) - local.Z * tanHalf) * cy > radius) return false;
+        if ((MathF.Abs(local.X) - local.Z * tanHalfX) * cx > radius) return false;
+        return true;
     }
 }

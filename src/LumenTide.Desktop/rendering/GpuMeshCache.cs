@@ -1,0 +1,129 @@
+using Raylib_cs;
+using GameMesh = LumenTide.Platform.Rendering.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace LumenTide.Desktop;
+
+/// <summary>
+/// The GPU copies of the game's meshes: uploaded the first time a mesh is drawn and again when
+/// its version changes. The GPU side takes 16-bit indices, so a mesh of more than 65,535
+/// vertices is uploaded as several parts, each drawn on its own.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int MaxVerticesPerPart = 65535;
+
+    private sealed class Entry
+    {
+        public int Version;
+        public GpuMesh[] Parts = Array.Empty<GpuMesh>();
+    }
+
+    private readonly Dictionary<GameMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Meshes uploaded since the start, for the draw statistics.</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>The GPU parts of a mesh, uploading it first if it is new or has changed.</summary>
+    public GpuMesh[] Get(GameMesh mesh)
+    {
+        if (entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Parts;
+        if (entry == null)
+        {
+            entry = new Entry();
+            entries[mesh] = entry;
+        }
+        else Unload(entry);
+        entry.Parts = Upload(mesh);
+        entry.Version = mesh.Version;
+        Uploads++;
+        return entry.Parts;
+    }
+
+    /// <summary>Drops the GPU copies of meshes that no renderer drew since the last call.</summary>
+    public void Forget(GameMesh mesh)
+    {
+        if (entries.Remove(mesh, out var entry)) Unload(entry);
+    }
+
+    private static GpuMesh[] Upload(GameMesh mesh)
+    {
+        if (mesh.VertexCount <= MaxVerticesPerPart)
+        {
+            var all = new int[mesh.VertexCount];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            return new[] { UploadPart(mesh, all, mesh.Indices, null) };
+        }
+
+        // Split by triangles, remapping each part's vertices from zero.
+        var parts = new List<GpuMesh>();
+        var remap = new Dictionary<uint, int>();
+        var used = new List<int>();
+        var local = new List<uint>();
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (used.Count + 3 > MaxVerticesPerPart)
+            {
+                parts.Add(UploadPart(mesh, used.ToArray(), null, local.ToArray()));
+                remap.Clear();
+                used.Clear();
+                local.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                uint v = idx[t + k];
+                if (!remap.TryGetValue(v, out int li))
+                {
+                    li = used.Count;
+                    remap[v] = li;
+                    used.Add((int)v);
+                }
+                local.Add((uint)li);
+            }
+        }
+        if (local.Count > 0) parts.Add(UploadPart(mesh, used.ToArray(), null, local.ToArray()));
+        return parts.ToArray();
+    }
+
+    /// <summary>Uploads the vertices <paramref name="vertexMap"/> picks, with the mesh's own indices or the remapped ones.</summary>
+    private static GpuMesh UploadPart(GameMesh mesh, int[] vertexMap, uint[]? ownIndices, uint[]? remapped)
+    {
+        var indices = ownIndices ?? remapped!;
+        int triangles = indices.Length / 3;
+        var gpu = new GpuMesh(vertexMap.Length, triangles);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        var positions = gpu.VerticesAs<System.Numerics.Vector3>();
+        var normals = gpu.NormalsAs<System.Numerics.Vector3>();
+        var uvs = gpu.TexCoordsAs<System.Numerics.Vector2>();
+        var colors = gpu.ColorsAs<Color>();
+        var ind = gpu.IndicesAs<ushort>();
+        for (int i = 0; i < vertexMap.Length; i++)
+        {
+            int v = vertexMap[i];
+            positions[i] = mesh.Vertices[v];
+            normals[i] = mesh.Normals != null && v < mesh.Normals.Length ? mesh.Normals[v] : Vec3.UnitY;
+            uvs[i] = mesh.Uvs != null && v < mesh.Uvs.Length ? mesh.Uvs[v] : Vec2.Zero;
+            colors[i] = mesh.Colors != null && v < mesh.Colors.Length ? ColorConvert.ToRaylib(mesh.Colors[v]) : Color.White;
+        }
+        for (int i = 0; i < triangles * 3; i++) ind[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    private static void Unload(Entry entry)
+    {
+        foreach (var part in entry.Parts) Raylib.UnloadMesh(part);
+        entry.Parts = Array.Empty<GpuMesh>();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) Unload(entry);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using LumenTide.Core;
+using LumenTide.Platform;
+using LumenTide.Platform.Rendering;
+using Raylib_cs;
+
+namespace LumenTide.Desktop;
+
+/// <summary>
+/// Draws a frame: the sky's gradient, the scene's meshes through the main camera with the
+/// lit and water programs (light, ambient, fog), the particle effects, the editor markers when the
+/// debug view is on, and the interface on top. Meshes live on the GPU and are uploaded once.
+/// </summary>
+public sealed class SceneDrawer : IDisposable
+{
+    private readonly Engine engine;
+    private readonly TextureCache textures = new();
+    private readonly GpuMeshCache meshes = new();
+    private readonly SceneShaders shaders;
+    private readonly ParticleDrawer particles;
+    private readonly InterfaceDrawer ui;
+    private readonly MarkerDrawer markers = new();
+    private readonly DrawList drawList = new();
+    private DrawStats stats;
+    private const int CullFaceFront = 0, CullFaceBack = 1;
+
+    public SceneDrawer(Engine engine)
+    {
+        this.engine = engine;
+        shaders = new SceneShaders(textures);
+        particles = new ParticleDrawer(textures);
+        ui = new InterfaceDrawer(engine, textures);
+    }
+
+    /// <summary>Draws the editor markers of the components over the scene.</summary>
+    public bool ShowMarkers { get; set; }
+
+    /// <summary>Prints the draw statistics in a corner.</summary>
+    public bool ShowStats { get; set; }
+
+    internal DrawStats LastStats => stats;
+
+    public void Draw()
+    {
+        stats = default;
+        var cam = RenderCamera.Main;
+        var light = FrameLighting.Of(engine);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(ColorConvert.ToRaylib(light.SkyHorizon));
+        if (cam != null)
+        {
+            DrawSky(cam, light, w, h);
+            Draw3D(cam, light);
+        }
+        ui.Draw();
+        if (ShowStats) DrawStatsText();
+    }
+
+    /// <summary>The sky: from its top colour high up to the horizon colour at the horizon line.</summary>
+    private static void DrawSky(RenderCamera cam, in FrameLighting light, int w, int h)
+    {
+        var flat = cam.Transform.Forward with { Y = 0f };
+        float horizonY = h * 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
+            if (p.Z > 0f) horizonY = h - p.Y;
+        }
+        int gradientEnd = (int)Math.Clamp(horizonY, 1f, h);
+        Raylib.DrawRectangleGradientV(0, 0, w, gradientEnd, ColorConvert.ToRaylib(light.SkyTop), ColorConvert.ToRaylib(light.SkyHorizon));
+    }
+
+    private void Draw3D(RenderCamera cam, in FrameLighting light)
+    {
+        var eye = Mirror.Point(cam.Transform.Position);
+        var camera = new Camera3D(eye, eye + Mirror.Point(cam.Transform.Forward), Mirror.Point(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Raylib.BeginMode3D(camera);
+
+        shaders.BeginFrame(light, eye, engine.Clock.Time);
+        drawList.Gather(engine, cam);
+        stats.Culled = drawList.Culled;
+        stats.Triangles = drawList.Triangles;
+        var items = drawList.Items;
+        // The game's fronts are the GPU's backs (see Mirror): cull the other side.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceFront);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var material = shaders.Prepare(item.Material);
+            var model = Mirror.ModelMatrix(item.World);
+            var parts = meshes.Get(item.Mesh);
+            for (int p = 0; p < parts.Length; p++)
+            {
+                Raylib.DrawMesh(parts[p], material, model);
+                stats.MeshDrawCalls++;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+
+        particles.Draw(engine, cam, ref stats);
+        if (ShowMarkers)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            engine.DrawMarkers(markers);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+        Raylib.EndMode3D();
+    }
+
+    private void DrawStatsText()
+    {
+        Raylib.DrawRectangle(6, 6, 250, 86, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText($"fps {Raylib.GetFPS()}  draw calls {stats.DrawCalls}", 12, 12, 18, Raylib_cs.Color.White);
+        Raylib.DrawText($"meshes {stats.MeshDrawCalls}  culled {stats.Culled}", 12, 34, 18, Raylib_cs.Color.White);
+        Raylib.DrawText($"triangles {stats.Triangles}  particles {stats.Particles}", 12, 56, 18, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        particles.Dispose();
+        shaders.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using LumenTide.Platform.Rendering;
+using Raylib_cs;
+using GameMaterial = LumenTide.Platform.Rendering.Material;
+using GpuMaterial = Raylib_cs.Material;
+
+namespace LumenTide.Desktop;
+
+/// <summary>The lit and water programs with their uniform locations, and the GPU material each draws with.</summary>
+internal sealed unsafe class SceneShaders : IDisposable
+{
+    private sealed class Program
+    {
+        public Shader Shader;
+        public GpuMaterial Material;
+        public int SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, ViewPos;
+        public int UseVertexColor, Emission, Unlit;
+        public int Time, WaveHeight, FlowSpeed, FoamWidth, DeepColor, ShallowColor, FoamColor, SkyColor;
+    }
+
+    private readonly Program lit;
+    private readonly Program water;
+    private readonly TextureCache textures;
+    private GameMaterial? lastMaterial;
+
+    public SceneShaders(TextureCache textures)
+    {
+        this.textures = textures;
+        lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        water = Load(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+    }
+
+    private static Program Load(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        int L(string name) => Raylib.GetShaderLocation(shader, name);
+        return new Program
+        {
+            Shader = shader, Material = material,
+            SunDir = L("sunDir"), SunColor = L("sunColor"), AmbientSky = L("ambientSky"), AmbientGround = L("ambientGround"),
+            FogColor = L("fogColor"), FogRange = L("fogRange"), ViewPos = L("viewPos"),
+            UseVertexColor = L("useVertexColor"), Emission = L("emission"), Unlit = L("unlit"),
+            Time = L("time"), WaveHeight = L("waveHeight"), FlowSpeed = L("flowSpeed"), FoamWidth = L("foamWidth"),
+            DeepColor = L("deepColor"), ShallowColor = L("shallowColor"), FoamColor = L("foamColor"), SkyColor = L("skyColor"),
+        };
+    }
+
+    /// <summary>The frame's light, fog, camera position and clock, in the mirrored space.</summary>
+    public void BeginFrame(in FrameLighting light, Vector3 mirroredEye, float time)
+    {
+        lastMaterial = null;
+        SetFrame(lit, light, mirroredEye, time);
+        SetFrame(water, light, mirroredEye, time);
+    }
+
+    private static void SetFrame(Program p, in FrameLighting light, Vector3 mirroredEye, float time)
+    {
+        {
+            Set(p, p.SunDir, Vector3.Normalize(Mirror.Point(light.SunDirection)));
+            Set(p, p.SunColor, light.SunColor);
+            Set(p, p.AmbientSky, light.AmbientSky);
+            Set(p, p.AmbientGround, light.AmbientGround);
+            Set(p, p.FogColor, light.FogColor);
+            Set(p, p.FogRange, new Vector2(light.FogStart, light.FogEnd));
+            Set(p, p.ViewPos, mirroredEye);
+            Set(p, p.SkyColor, light.SkyHorizon);
+            if (p.Time >= 0) Raylib.SetShaderValue(p.Shader, p.Time, time, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>The GPU material for a game material, with its uniforms set (only when the material changes).</summary>
+    public GpuMaterial Prepare(GameMaterial material)
+    {
+        var p = material.Shading == MaterialShading.Water ? water : lit;
+        if (ReferenceEquals(material, lastMaterial)) return p.Material;
+        lastMaterial = material;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(material.TexturePath);
+        if (p == lit)
+        {
+            Raylib.SetShaderValue(p.Shader, p.UseVertexColor, material.UseVertexColors ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.Emission, material.Emission, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.Unlit, material.Shading == MaterialShading.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+        else
+        {
+            var look = material.Water ?? DefaultWater;
+            Raylib.SetShaderValue(p.Shader, p.WaveHeight, look.WaveHeight, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.FlowSpeed, look.FlowSpeed, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.FoamWidth, look.FoamWidth, ShaderUniformDataType.Float);
+            Set(p, p.DeepColor, look.DeepColor);
+            Set(p, p.ShallowColor, look.ShallowColor);
+            Set(p, p.FoamColor, look.FoamColor);
+        }
+        return p.Material;
+    }
+
+    private static readonly WaterLook DefaultWater = new();
+
+    private static void Set(Program p, int loc, Platform.Color c)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, ColorConvert.ToVector3(c), ShaderUniformDataType.Vec3);
+    }
+
+    private static void Set(Program p, int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private static void Set(Program p, int loc, Vector2 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(lit.Shader);
+        Raylib.UnloadShader(water.Shader);
+    }
+}

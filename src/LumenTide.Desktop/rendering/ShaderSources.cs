@@ -1,0 +1,162 @@
+namespace LumenTide.Desktop;
+
+/// <summary>
+/// The GLSL 330 programs of the scene: lit surfaces (sun, sky-and-ground ambient, fog) and the
+/// moving water. Positions reach them already mirrored into the GPU's right-handed space, and
+/// every direction uniform is mirrored the same way, so the lighting maths needs no flip.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Lighting = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+
+        vec3 applyFog(vec3 color, vec3 world)
+        {
+            float d = length(world - viewPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+        }
+
+        vec3 shade(vec3 albedo, vec3 n)
+        {
+            // A soft wrap keeps the shadow side from going flat black in the low-poly faces.
+            float diffuse = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            return albedo * (ambient + sunColor * diffuse);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float useVertexColor;
+        uniform float emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        """ + Lighting + """
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColor);
+            vec3 n = normalize(fragNormal);
+            // The game's fronts reach the GPU as its back faces (see Mirror): turn the normal for the other side.
+            if (gl_FrontFacing) n = -n;
+            vec3 color = mix(shade(base.rgb, n), base.rgb, unlit) + base.rgb * emission;
+            finalColor = vec4(applyFog(color, fragWorld), base.a);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform float time;
+        uniform float waveHeight;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            // Two crossing swells; their slopes tilt the normal.
+            float a = world.x * 0.9 + time * 1.6;
+            float b = world.z * 0.55 - time * 1.9;
+            float h = waveHeight * (sin(a) + sin(b)) * 0.5;
+            vec3 n = normalize(vec3(-waveHeight * 0.45 * cos(a), 1.0, -waveHeight * 0.275 * cos(b)));
+            fragWorld = world + vec3(0.0, h, 0.0);
+            fragNormal = n;
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition + vec3(0.0, h, 0.0), 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        uniform float time;
+        uniform float flowSpeed;
+        uniform float foamWidth;
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 foamColor;
+        uniform vec3 skyColor;
+        out vec4 finalColor;
+        """ + Lighting + """
+
+        float ripple(vec2 p)
+        {
+            return sin(p.x * 1.7 + sin(p.y * 0.9) * 1.3) * sin(p.y * 1.1 + sin(p.x * 1.3) * 1.7);
+        }
+
+        void main()
+        {
+            // u runs across the river (0 and 1 at the banks), v downstream in scene units.
+            vec2 flow = vec2(fragUv.x * 14.0, fragUv.y * 0.45 - time * flowSpeed * 0.45);
+            float r = ripple(flow) * 0.6 + ripple(flow * 2.3 + vec2(3.1, -time * 0.7)) * 0.4;
+            float edge = min(fragUv.x, 1.0 - fragUv.x);
+            float centre = smoothstep(0.0, 0.5, edge);
+            vec3 water = mix(shallowColor, deepColor, centre);
+
+            vec3 n = normalize(fragNormal + vec3(r * 0.08, 0.0, r * 0.08));
+            vec3 viewDir = normalize(viewPos - fragWorld);
+            float fresnel = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0);
+            vec3 color = shade(water, n);
+            color = mix(color, skyColor, fresnel * 0.35);
+
+            // Bright streaks where the ripples crest, and glints of the sun.
+            float streak = smoothstep(0.55, 0.95, r);
+            color += vec3(0.18) * streak;
+            float glint = pow(max(dot(reflect(sunDir, n), viewDir), 0.0), 80.0);
+            color += sunColor * glint * 0.8;
+
+            // Foam where the water meets the banks, broken up by the ripples.
+            float foam = smoothstep(foamWidth, foamWidth * 0.25, edge + r * foamWidth * 0.35);
+            color = mix(color, foamColor, foam * 0.9);
+
+            finalColor = vec4(applyFog(color * fragColor.rgb, fragWorld), 1.0);
+        }
+        """;
+}

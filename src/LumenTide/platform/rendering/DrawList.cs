@@ -1,0 +1,71 @@
+namespace LumenTide.Platform.Rendering;
+
+/// <summary>
+/// What the camera sees this frame: every enabled renderer with a mesh, a material and an active
+/// object, culled against the view and sorted so that opaque materials come first, grouped by
+/// material, and water last. The desktop drawer walks it; headless benchmarks measure it.
+/// Gathering reuses its buffers, so a steady scene allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawItem> items = new(256);
+    private readonly Dictionary<Material, int> materialOrder = new();
+    private readonly Comparison<DrawItem> order;
+
+    // A cached comparison: sorting with it allocates nothing, unlike a comparer object.
+    public DrawList() => order = Compare;
+
+    public IReadOnlyList<DrawItem> Items => items;
+
+    /// <summary>Renderers left out because the camera cannot see them.</summary>
+    public int Culled { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public void Gather(Engine engine, RenderCamera camera)
+    {
+        items.Clear();
+        Culled = 0;
+        Triangles = 0;
+        var renderers = ComponentRegistry<MeshRenderer>.Of(engine).Items;
+        var eye = camera.Transform.Position;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.Filter?.SharedMesh;
+            var material = r.SharedMaterial;
+            if (mesh == null || material == null || mesh.Indices.Length == 0) continue;
+            var world = r.Transform.LocalToWorld;
+            var (center, radius) = mesh.BoundingSphere;
+            var worldCenter = Vec3.Transform(center, world);
+            float scale = MaxScale(world);
+            if (!camera.MaySee(worldCenter, radius * scale))
+            {
+                Culled++;
+                continue;
+            }
+            if (!materialOrder.ContainsKey(material)) materialOrder[material] = materialOrder.Count;
+            items.Add(new DrawItem(mesh, material, world, Vec3.Distance(eye, worldCenter)));
+            Triangles += mesh.TriangleCount;
+        }
+        items.Sort(order);
+    }
+
+    private static float MaxScale(in Mat4 m)
+    {
+        float x = new Vec3(m.M11, m.M12, m.M13).Length();
+        float y = new Vec3(m.M21, m.M22, m.M23).Length();
+        float z = new Vec3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(x, MathF.Max(y, z));
+    }
+
+    private int Compare(DrawItem a, DrawItem b)
+    {
+        bool aw = a.Material.Shading == MaterialShading.Water, bw = b.Material.Shading == MaterialShading.Water;
+        if (aw != bw) return aw ? 1 : -1;
+        int m = materialOrder[a.Material].CompareTo(materialOrder[b.Material]);
+        // Near to far within a material, so the depth test rejects hidden pixels early.
+        return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+    }
+}
