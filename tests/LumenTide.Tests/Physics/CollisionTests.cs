@@ -12,11 +12,14 @@ public class CollisionTests
         return (left, right);
     }
 
-    [Fact]
-    public void A_head_on_hit_reports_the_other_body_and_its_momentum_change_once()
+    [Theory]
+    [InlineData(0f, 10f)]  // mass 2 stopped from 5 units/s
+    [InlineData(1f, 20f)]  // ... and sent back at 5 units/s: a hit over within its step
+    public void A_head_on_hit_reports_the_other_body_and_its_momentum_change_once(float bounciness, float momentumChange)
     {
         using var f = new PhysicsFixture();
         var (left, right) = HeadOn(f);
+        left.SceneObject.Get<SphereCollider>()!.Bounciness = bounciness;
         var leftLog = left.SceneObject.Add<ContactLog>();
         var rightLog = right.SceneObject.Add<ContactLog>();
 
@@ -26,13 +29,13 @@ public class CollisionTests
         Assert.Same(right, hit.Body);
         Assert.Same(right.SceneObject, hit.Object);
         Assert.True(hit.Points > 0);
-        // Mass 2 stopped from 5 units/s: a momentum change of 10, pushing the left ball back (-x).
-        Assert.InRange(hit.Impulse.Length(), 8f, 12f);
+        // The impulse pushes the left ball back (-x).
+        Assert.InRange(hit.Impulse.Length(), momentumChange * 0.8f, momentumChange * 1.2f);
         Assert.True(hit.Impulse.X < 0f);
         var back = Assert.Single(rightLog.Hits);
         Assert.Same(left, back.Body);
         Assert.Equal(-hit.Impulse, back.Impulse);
-        Assert.True(MathF.Abs(left.Velocity.X) < 1f && MathF.Abs(right.Velocity.X) < 1f);
+        Assert.Equal(-5f * bounciness, left.Velocity.X, 0);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public sealed class PhysicsBody : Component
     internal int Depth;
     internal Vec3 WrittenPosition;
     internal Quat WrittenRotation;
+    /// <summary>The simulation moved this body in the last step (always for a dynamic one).</summary>
+    internal bool SimulationMoved;
 
     // Requests gathered between steps, turned into velocity changes at the next one.
     internal Vec3 PendingForce;

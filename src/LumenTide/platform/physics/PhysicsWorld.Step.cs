@@ -23,7 +23,11 @@ public sealed partial class PhysicsWorld
 
         triggers.BeginStep();
         collisions.BeginStep();
+        // The library now and then grows an internal pool inside its step; that is counted
+        // apart, so measurements can tell it from this layer's own allocations.
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(deltaTime, multiThread: false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         collisions.CaptureAfterStep(bodies);
 
         for (int i = 0; i < bodies.Count; i++) AfterSimulation(bodies[i]);
@@ -97,15 +101,19 @@ public sealed partial class PhysicsWorld
                 AttachShapes(c, body);
                 return;
             }
-            if (body != null) RefreshMass(body);
+            if (body?.JBody is { } jb)
+            {
+                // A resting body would keep its old contacts and sleep on: make it look again.
+                RefreshMass(body);
+                jb.ClearContactCache();
+                jb.SetActivationState(true);
+            }
         }
 
         if (c.StaticHost is { } host)
         {
-            // Moving a static host refreshes its bounds, so set it even for a resize alone.
-            var t = c.Transform;
-            host.Position = t.Position.ToJ();
-            host.Orientation = t.Rotation.ToJ();
+            // Placing the host refits its shapes, so it is done even for a resize alone.
+            PlaceStaticHost(host, c.Transform.Position, c.Transform.Rotation);
         }
     }
 
@@ -123,10 +131,16 @@ public sealed partial class PhysicsWorld
             if (layer == c.SyncedLayer && c.IsTrigger == c.SyncedTrigger) continue;
             c.SyncedLayer = layer;
             c.SyncedTrigger = c.IsTrigger;
-            var host = c.Body?.JBody ?? c.StaticHost;
-            if (host == null) continue;
-            host.ClearContactCache();
-            host.SetActivationState(true);
+            if (c.Body?.JBody is { } jb)
+            {
+                jb.ClearContactCache();
+                jb.SetActivationState(true);
+            }
+            else if (c.StaticHost is { } host)
+            {
+                // Through the bodies that touch it: waking a static host would cost every step after.
+                WakeBodiesTouching(host, forgetContacts: true);
+            }
         }
     }
 
@@ -178,6 +192,9 @@ public sealed partial class PhysicsWorld
     private static void AfterSimulation(PhysicsBody b)
     {
         var jb = b.JBody!;
+        // A kinematic body without targets follows its transform (an animated bone, say); only
+        // bodies the simulation moved hand their pose back.
+        b.SimulationMoved = !b.IsKinematic || b.HasMoveTarget || b.HasRotationTarget;
         if (b.IsKinematic)
         {
             if (b.HasMoveTarget || b.HasRotationTarget)
@@ -206,6 +223,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (!b.SimulationMoved) continue;
             var jb = b.JBody!;
             var position = jb.Position.ToVec3();
             var rotation = jb.Orientation.ToQuat();
@@ -217,9 +235,12 @@ public sealed partial class PhysicsWorld
             b.WrittenRotation = rotation;
         }
         // The writes are the world's own: they must not count as game code moving things.
+        // A body that follows its transform keeps its old stamp: if a parent's write moved it, the
+        // next step takes it along.
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (!b.SimulationMoved) continue;
             b.SyncedStamp = b.Transform.HierarchyChangeStamp;
             foreach (var c in b.Colliders) c.SyncedStamp = c.Transform.HierarchyChangeStamp;
         }

@@ -79,6 +79,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Managed bytes the library allocated inside its steps so far (measurements only).</summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>The library's world, for measurements and tools.</summary>
     internal World Simulation => world;
 
@@ -253,13 +256,45 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             var host = world.CreateRigidBody();
             host.Tag = c;
             host.MotionType = MotionType.Static;
-            host.Position = c.Transform.Position.ToJ();
-            host.Orientation = c.Transform.Rotation.ToJ();
+            PlaceStaticHost(host, c.Transform.Position, c.Transform.Rotation);
             if (shapeBuffer.Count > 0) host.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
             c.StaticHost = host;
         }
         RefreshBounciness(c);
         shapeBuffer.Clear();
+    }
+
+    /// <summary>
+    /// Puts a static host where its collider is. The library's pose setters would wake the host,
+    /// and an awake static host has its shapes refitted in the broad phase every step for good
+    /// (for a river of 100,000 triangles, most of a step); so the pose goes straight into the
+    /// body's state and only the host's own shapes are refitted, once.
+    /// </summary>
+    private void PlaceStaticHost(RigidBody host, Vec3 position, Quat rotation)
+    {
+        ref var data = ref host.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        var tree = world.DynamicTree;
+        foreach (var shape in host.Shapes) tree.Update(shape);
+        WakeBodiesTouching(host, forgetContacts: false);
+    }
+
+    private readonly List<RigidBody> touchingBuffer = new();
+
+    /// <summary>Bodies resting on a static host look again (and, when asked, drop their contacts with everything).</summary>
+    private void WakeBodiesTouching(RigidBody host, bool forgetContacts)
+    {
+        touchingBuffer.Clear();
+        foreach (var arbiter in host.Contacts)
+            touchingBuffer.Add(arbiter.Body1 == host ? arbiter.Body2 : arbiter.Body1);
+        foreach (var other in touchingBuffer)
+        {
+            if (other.MotionType == MotionType.Static) continue;
+            if (forgetContacts) other.ClearContactCache();
+            other.SetActivationState(true);
+        }
+        touchingBuffer.Clear();
     }
 
     /// <summary>

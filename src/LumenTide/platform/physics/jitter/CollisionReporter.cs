@@ -30,6 +30,7 @@ internal sealed class CollisionReporter
     private readonly Dictionary<long, int> stepPairs = new(64);  // pair → index into hits, this step
     private readonly List<Hit> hits = new(16);
     private readonly List<long> gone = new(16);
+    private readonly List<Arbiter> endedThisStep = new(16);
     private int step;
 
     public readonly Action<Arbiter> OnBegin;
@@ -55,6 +56,7 @@ internal sealed class CollisionReporter
         step++;
         stepPairs.Clear();
         hits.Clear();
+        endedThisStep.Clear();
     }
 
     private void Begin(Arbiter arbiter)
@@ -69,7 +71,10 @@ internal sealed class CollisionReporter
 
     private void End(Arbiter arbiter)
     {
-        // A contact that begins and ends within one step still hit: read it before the library recycles it.
+        // A contact that begins and ends within one step still hit: read it before the library
+        // recycles it. Both bodies of a pair report its end; one reading is enough.
+        if (endedThisStep.Contains(arbiter)) return;
+        endedThisStep.Add(arbiter);
         ref var data = ref arbiter.Handle.Data;
         var a = ColliderOf(arbiter.Body1, data.Key.Key1);
         var b = ColliderOf(arbiter.Body2, data.Key.Key2);
