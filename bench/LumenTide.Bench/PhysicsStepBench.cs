@@ -1,5 +1,3 @@
-using Vec3 = System.Numerics.Vector3;
-using Quat = System.Numerics.Quaternion;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
