@@ -134,4 +134,30 @@ public class MeshTests
         Assert.Equal(3, list.Culled);
         Assert.Equal(new[] { "rock", "water" }, list.Items.Select(i => i.Material.Name));
     }
+
+    [Theory]
+    [InlineData(2f, "fine")]      // 4 units tall from 2 away: most of the screen
+    [InlineData(10f, "coarse")]
+    [InlineData(100f, "")]         // smaller than the last level's height: nothing
+    public void A_level_of_detail_group_draws_the_level_its_screen_height_picks(float distance, string drawn)
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var cam = e.CreateObject("camera").Add<RenderCamera>(c => c.FieldOfView = 60f);
+        var tree = e.CreateObject("tree");
+        tree.Transform.Position = new Vec3(0, 0, distance);
+        MeshRenderer Level(string name)
+        {
+            var obj = e.CreateObject(name, tree.Transform);
+            obj.Add<MeshFilter>(f => f.SharedMesh = MeshBuilder.Box(Vec3.One));
+            return obj.Add<MeshRenderer>(r => r.SharedMaterial = new Material(name, Color.White));
+        }
+        var group = tree.Add<LodGroup>(g => g.Size = 4f);
+        group.SetLods(new[] { new Lod(0.5f, new[] { Level("fine") }), new Lod(0.1f, new[] { Level("coarse") }) });
+        host.RunFrame();
+
+        var list = new DrawList();
+        list.Gather(e, cam);
+        Assert.Equal(drawn, string.Join(",", list.Items.Select(i => i.Material.Name)));
+    }
 }
