@@ -1,14 +1,43 @@
+using LumenTide.CameraLogic;
 using LumenTide.Platform;
+using LumenTide.Platform.Physics;
+using LumenTide.Platform.UI;
 
 namespace LumenTide.Input;
 
 /// <summary>
-/// The test whether a screen point lies on the interface or on a tappable collider, so that a
-/// tap on a button does not start the race.
+/// The test whether a screen point lies on a tappable collider or on an interface element, so
+/// that a tap on a button does not start the race.
 /// </summary>
 internal static class InterfaceCheck
 {
-    public static void Reset() { }
+    private const float TappableRayLength = 200f;
 
-    public static bool IsOnUiOrTappable(Vec3 screenPoint) => false;
+    private static EventSystem? eventSystem;
+    private static List<UiElement>? raycastResults;
+
+    public static void Reset()
+    {
+        eventSystem = null;
+        raycastResults = null;
+    }
+
+    public static bool IsOnUiOrTappable(Vec3 screenPoint)
+    {
+        var point = new Vec2(screenPoint.X, screenPoint.Y);
+        // Before the level's camera rig exists there is no camera to cast from: only the interface counts.
+        var camera = CameraController.mainCamera;
+        if (camera != null && PhysicsWorld.RayCast(camera.ScreenPointToRay(point), TappableRayLength, PlayerInput.tappableLayerMask))
+            return true;
+
+        if (eventSystem == null || eventSystem.IsDestroyed)
+        {
+            eventSystem = EventSystem.Current;
+            raycastResults = new List<UiElement>();
+        }
+        if (eventSystem == null) return false;
+        raycastResults!.Clear();
+        eventSystem.ElementsUnder(point, raycastResults);
+        return raycastResults.Count > 0;
+    }
 }

@@ -362,6 +362,8 @@ public sealed class Engine : IDisposable
             if (!obj.IsDestroyed && obj.Transform.Parent == null) obj.Destroy();
         Routines.StopEverything();
         Compact();
+        // Services that hold native memory (the physics world) release it with the engine.
+        foreach (var service in services.Values) (service as IDisposable)?.Dispose();
         Log.Dispose();
         if (current == this) current = null;
     }

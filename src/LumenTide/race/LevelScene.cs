@@ -1,0 +1,85 @@
+using LumenTide.CameraLogic;
+using LumenTide.Platform;
+using LumenTide.Platform.Rendering;
+using LumenTide.Platform.Splines;
+using LumenTide.Player;
+using LumenTide.Track;
+using LumenTide.UI;
+
+namespace LumenTide.Race;
+
+/// <summary>
+/// A level scene built from its level file: the river and its banks, the jet, the ramps, the
+/// obstacles, the finish line, the cameras and the interface. The file is read and checked before
+/// the current scene is torn down, so a broken file leaves the game where it was.
+/// </summary>
+public sealed class LevelScene
+{
+    private readonly string path;
+    private LevelFile? level;
+
+    public LevelScene(string path) => this.path = path;
+
+    public bool Prepare(Engine engine)
+    {
+        if (LevelFileLoader.TryLoad(path, out var loaded, out var error))
+        {
+            level = loaded;
+            return true;
+        }
+        engine.Log.Error(error + " The current scene stays open.");
+        return false;
+    }
+
+    public void Build(Engine engine)
+    {
+        var l = level ?? throw new InvalidOperationException($"The level file {path} was not prepared.");
+        LevelFileLoader.TryParseColor(l.look.waterColor, out var water);
+        LevelFileLoader.TryParseColor(l.look.bankColor, out var bank);
+        LevelFileLoader.TryParseColor(l.look.skyColor, out var sky);
+
+        var lighting = engine.CreateObject("Sun");
+        lighting.Transform.Rotation = SceneLighting.DefaultSunRotation;
+        lighting.Add<SceneLighting>(s =>
+        {
+            s.SkyHorizon = Color.Lerp(sky, Color.White, 0.45f);
+            s.SkyTop = Color.Lerp(sky, new Color(0.1f, 0.35f, 0.85f), 0.55f);
+            s.FogColor = s.SkyHorizon;
+            s.FogStart = 90f;
+            s.FogEnd = 420f;
+        });
+
+        var root = engine.CreateObject("Level");
+        var riverObj = engine.CreateObject("River", root.Transform);
+        var spline = riverObj.Add<Spline>();
+        var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
+        spline.SetControlPoints(points);
+
+        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks);
+
+        // The jet comes first: it registers with the race state before the level setup runs.
+        double startPercent = spline.PercentAtDistance(10.0);
+        var start = spline.SampleAt(startPercent);
+        var jet = JetBuilder.Build(engine, root.Transform, start.Position + new Vec3(0f, 0.7f, 0f), start.Rotation);
+
+        for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
+        for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
+        TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
+
+        CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
+        int scene = engine.Scenes.ActiveIndex;
+        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic",
+            onNext: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene + 1 < engine.Scenes.Count ? scene + 1 : 1); },
+            onRetry: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene); });
+
+        root.Add<LevelManager>(m =>
+        {
+            m.spline = spline;
+            m.extraGravity = l.tuning.extraGravity;
+            m.extraGravityInAir = l.tuning.extraGravityInAir;
+            m.botsExtraGravityInAir = l.tuning.botsExtraGravityInAir;
+            m.riverSpeed = l.tuning.riverSpeed;
+            m.enemiesSpeedModifier = l.tuning.enemiesSpeedModifier;
+        });
+    }
+}

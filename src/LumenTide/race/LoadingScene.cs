@@ -1,0 +1,23 @@
+using LumenTide.Economy;
+using LumenTide.Platform;
+using LumenTide.Platform.Rendering;
+
+namespace LumenTide.Race;
+
+/// <summary>
+/// Scene 0: the race state with its tuning record, the time control and the save system, and the
+/// loader that opens the first level a moment later.
+/// </summary>
+public static class LoadingScene
+{
+    public static void Build(Engine engine, int levelIndex)
+    {
+        var cam = engine.CreateObject("Main Camera");
+        cam.Add<RenderCamera>(c => c.Background = new Color(0.35f, 0.7f, 0.95f));
+
+        engine.CreateObject("GameManager").Add<GameManager>(g => g.gameConfig = new GameConfig());
+        engine.CreateObject("TimeManager").Add<TimeManager>();
+        engine.CreateObject("SaveSystem").Add<SaveSystem>();
+        engine.CreateObject("Loader").Add<StartLevelLoader>(l => l.levelIndex = levelIndex);
+    }
+}
