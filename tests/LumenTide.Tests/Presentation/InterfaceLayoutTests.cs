@@ -122,4 +122,32 @@ public class InterfaceLayoutTests
         Assert.Same(first, EventSystem.Current);
         Assert.True(EventSystem.Current!.IsDestroyed);
     }
+
+    [Fact]
+    public void A_world_canvas_sits_where_its_object_projects_and_shrinks_with_distance()
+    {
+        using var host = new LumenTide.Platform.Hosting.HeadlessHost();
+        var e = host.Engine;
+        e.Screen.Width = 1000;
+        e.Screen.Height = 1000;
+        e.CreateObject("camera").Add<LumenTide.Platform.Rendering.RenderCamera>(c => c.FieldOfView = 90f);
+        var label = e.CreateObject("label");
+        label.Transform.Position = new Vec3(0, 0, 10);
+        label.Add<RectangleTransform>(r => r.Size = new Vec2(100, 100));
+        label.Add<Canvas>(c => { c.Space = CanvasSpace.World; c.WorldUnitsPerCanvasUnit = 0.01f; });
+        var tag = e.CreateObject("tag", label.Transform);
+        tag.Add<RectangleTransform>().Stretch();
+        var image = tag.Add<UiImage>();
+
+        // One scene unit 10 away fills a tenth of a 90-degree view: 50 px of a 1000 px screen.
+        var layout = InterfaceLayout.Of(e);
+        layout.Refresh(e);
+        var rect = Assert.Single(layout.Elements).Rect;
+        Assert.Equal(new Vec2(500, 500), rect.Center);
+        Assert.Equal(50f, rect.Width, 3);
+
+        label.Transform.Position = new Vec3(0, 0, -10);   // behind the camera
+        layout.Refresh(e);
+        Assert.Empty(layout.Elements);
+    }
 }
