@@ -36,7 +36,8 @@ public static class ParticlePresets
         e.StartSpeed = new FloatRange(5f, 8f);
         e.StartSize = new FloatRange(0.35f, 0.55f);
         e.SizeOverLife = new LifeCurve(1f, 0.7f, 0.1f);
-        e.ColorOverLife = new LifeGradient(new Color(1f, 1f, 0.9f), new Color(1f, 0.6f, 0.15f), new Color(0.9f, 0.15f, 0.05f, 0f));
+        // Added light saturates where particles overlap, so the colours stay partly transparent.
+        e.ColorOverLife = new LifeGradient(new Color(1f, 0.85f, 0.5f, 0.55f), new Color(1f, 0.5f, 0.1f, 0.45f), new Color(0.9f, 0.15f, 0.05f, 0f));
         e.Shape = EmitterShape.Cone;
         e.ConeAngle = 8f;
         e.ShapeRadius = 0.1f;
