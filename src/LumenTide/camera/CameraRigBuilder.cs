@@ -21,11 +21,19 @@ public static class CameraRigBuilder
             c.FarClip = 900f;
             c.Background = sky;
         });
-        main.Add<CameraBrain>(b => b.BlendTime = 1.2f);
+        // Blends count real time, so the swing to the victory camera keeps its pace in the finish slow motion.
+        main.Add<CameraBrain>(b =>
+        {
+            b.BlendTime = 1.2f;
+            b.BlendInRealTime = true;
+        });
 
-        var third = VirtualCameraObject(engine, "Third Person Camera", companion, companion, 58f, distance: 9f, elevation: 16f, damping: 0.12f);
+        var third = VirtualCameraObject(engine, "Third Person Camera", companion, companion, 58f, distance: 10f, elevation: 13f, damping: 0.12f);
         third.SceneObject.Add<CameraNoise>();
-        var victory = VirtualCameraObject(engine, "Victory Camera", companion, null, 50f, distance: 6.5f, elevation: 12f, damping: 0.5f);
+        // The victory camera swings round in front of the jet: it follows an anchor that faces back up the river.
+        var anchor = engine.CreateObject("Victory Anchor", companion);
+        anchor.Transform.LocalRotation = Core.Rotations.Euler(0f, 160f, 0f);
+        var victory = VirtualCameraObject(engine, "Victory Camera", anchor.Transform, null, 50f, distance: 6.5f, elevation: 12f, damping: 0f);
         var first = VirtualCameraObject(engine, "First Person Camera", jet, null, 70f, distance: 0.6f, elevation: 35f, damping: 0f);
 
         var rig = engine.CreateObject("Camera Rig");

@@ -61,10 +61,10 @@ public static class RiverBuilder
         return list;
     }
 
-    /// <summary>A wide pool past the river's end, so a jet that coasts on after the finish stays afloat.</summary>
+    /// <summary>A lake past the river's end, out to the horizon, so a jet that coasts on after the finish stays afloat.</summary>
     private static void AddEndPool(Engine engine, StripPoint end, float width, WaterLook look)
     {
-        const float size = 160f;
+        const float size = 1600f;
         var forward = Vec3.Cross(end.Right, Vec3.UnitY) * -1f;
         var pool = engine.CreateObject("End Pool");
         pool.Layer = Layers.Ground;

@@ -35,13 +35,13 @@ public static class RaceInterfaceBuilder
 
         var win = Group(engine, canvasObj.Transform, "Win Screen");
         Backdrop(engine, win);
-        Text(engine, win, "Title", "FINISH!", 150f, new Vec2(0.5f, 0.66f), Vec2.Zero, new Vec2(1000f, 220f), Accent);
+        Text(engine, win, "Title", "FINISH!", 150f, new Vec2(0.5f, 0.3f), Vec2.Zero, new Vec2(1000f, 220f), Accent);
         Button(engine, win, "Next Button", "NEXT LEVEL", new Color(0.2f, 0.75f, 0.35f), onNext);
         win.SetActive(false);
 
         var lose = Group(engine, canvasObj.Transform, "Lose Screen");
         Backdrop(engine, lose);
-        Text(engine, lose, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.66f), Vec2.Zero, new Vec2(1000f, 220f), new Color(1f, 0.4f, 0.3f));
+        Text(engine, lose, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.3f), Vec2.Zero, new Vec2(1000f, 220f), new Color(1f, 0.4f, 0.3f));
         Button(engine, lose, "Retry Button", "TRY AGAIN", new Color(0.95f, 0.45f, 0.2f), onRetry);
         lose.SetActive(false);
 
@@ -109,7 +109,8 @@ public static class RaceInterfaceBuilder
     private static void Backdrop(Engine engine, SceneObject screen)
     {
         var obj = engine.CreateObject("Backdrop", screen.Transform);
-        obj.Add<RectangleTransform>(r => r.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, 80f), new Vec2(900f, 760f)));
+        // In the lower part of the screen, so the jet stays in sight above it.
+        obj.Add<RectangleTransform>(r => r.Place(new Vec2(0.5f, 0.24f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900f, 640f)));
         obj.Add<UiImage>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
@@ -135,7 +136,7 @@ public static class RaceInterfaceBuilder
     private static void Button(Engine engine, SceneObject parent, string name, string label, Color color, Action onPress)
     {
         var obj = engine.CreateObject(name, parent.Transform);
-        obj.Add<RectangleTransform>(r => r.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0f, -120f), new Vec2(640f, 190f)));
+        obj.Add<RectangleTransform>(r => r.Place(new Vec2(0.5f, 0.17f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(640f, 190f)));
         obj.Add<UiImage>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
