@@ -9,7 +9,8 @@ namespace LumenTide.Desktop;
 /// <summary>
 /// <c>--bench-draw</c>: draws the demo scene in a window with its scenery as separate renderers,
 /// then combined into one mesh per material, and prints the draw calls, the time of a frame
-/// (update, drawing and presenting) and the managed bytes a frame allocates, for each.
+/// (update, issuing the draws on the CPU, presenting: where the GPU's work is waited for) and the
+/// managed bytes a frame allocates, for each.
 /// Frames advance by a fixed 1/60 s so both runs show the same motion.
 /// </summary>
 internal static class DrawBenchmark
@@ -36,13 +37,13 @@ internal static class DrawBenchmark
             var r = Measure(combined, options, frames);
             Console.WriteLine($"  scenery {(combined ? "combined per material" : "as separate renderers"),-28} " +
                               $"{r.DrawCalls,5:F0} draw calls ({r.MeshDrawCalls:F0} meshes), {r.Triangles:F0} triangles, " +
-                              $"{r.FrameMs,6:F2} ms a frame (update {r.UpdateMs:F2}, draw {r.DrawMs:F2}), {r.BytesPerFrame:F0} managed bytes a frame");
+                              $"{r.FrameMs,6:F2} ms a frame (update {r.UpdateMs:F2}, issuing the draws {r.DrawMs:F2}, presenting {r.PresentMs:F2}), {r.BytesPerFrame:F1} managed bytes a frame");
         }
         Raylib.CloseWindow();
         return 0;
     }
 
-    private readonly record struct Result(double DrawCalls, double MeshDrawCalls, double Triangles, double FrameMs, double UpdateMs, double DrawMs, double BytesPerFrame);
+    private readonly record struct Result(double DrawCalls, double MeshDrawCalls, double Triangles, double FrameMs, double UpdateMs, double DrawMs, double PresentMs, double BytesPerFrame);
 
     private static Result Measure(bool combined, LaunchOptions options, int frames)
     {
@@ -64,7 +65,7 @@ internal static class DrawBenchmark
         }
 
         for (int i = 0; i < WarmupFrames; i++) Frame();
-        double drawCalls = 0, meshCalls = 0, triangles = 0, update = 0, draw = 0;
+        double drawCalls = 0, meshCalls = 0, triangles = 0, update = 0, draw = 0, present = 0;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();
         var sw = new Stopwatch();
@@ -76,8 +77,10 @@ internal static class DrawBenchmark
             sw.Restart();
             Raylib.BeginDrawing();
             drawer.Draw();
-            Raylib.EndDrawing();
             draw += sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            Raylib.EndDrawing();
+            present += sw.Elapsed.TotalMilliseconds;
             engine.EndFrame();
             var s = drawer.LastStats;
             drawCalls += s.DrawCalls;
@@ -87,6 +90,6 @@ internal static class DrawBenchmark
         total.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         return new Result(drawCalls / frames, meshCalls / frames, triangles / frames, total.Elapsed.TotalMilliseconds / frames,
-            update / frames, draw / frames, (double)bytes / frames);
+            update / frames, draw / frames, present / frames, (double)bytes / frames);
     }
 }

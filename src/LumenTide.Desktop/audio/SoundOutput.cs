@@ -36,7 +36,7 @@ internal sealed unsafe class SoundOutput : IDisposable
         this.engine = engine;
         // The audio library reports a missing device in its own words; the game says it once, in its log.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         available = Raylib.IsAudioDeviceReady();
         if (!available) engine.Log.Warning("No sound device is available; the game runs silent.");

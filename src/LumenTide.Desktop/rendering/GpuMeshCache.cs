@@ -13,13 +13,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxVerticesPerPart = 65535;
 
+    private const int ForgetAfterFrames = 600;
+
     private sealed class Entry
     {
         public int Version;
+        public long LastUsed;
         public GpuMesh[] Parts = Array.Empty<GpuMesh>();
     }
 
     private readonly Dictionary<GameMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameMesh> unused = new();
+    private long frame;
 
     /// <summary>Meshes uploaded since the start, for the draw statistics.</summary>
     public int Uploads { get; private set; }
@@ -27,7 +32,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>The GPU parts of a mesh, uploading it first if it is new or has changed.</summary>
     public GpuMesh[] Get(GameMesh mesh)
     {
-        if (entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Parts;
+        if (entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            entry.LastUsed = frame;
+            return entry.Parts;
+        }
         if (entry == null)
         {
             entry = new Entry();
@@ -36,14 +45,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         else Unload(entry);
         entry.Parts = Upload(mesh);
         entry.Version = mesh.Version;
+        entry.LastUsed = frame;
         Uploads++;
         return entry.Parts;
     }
 
-    /// <summary>Drops the GPU copies of meshes that no renderer drew since the last call.</summary>
-    public void Forget(GameMesh mesh)
+    /// <summary>Ends a frame; now and then frees the GPU copies of meshes no renderer has asked for in a while (a level that went).</summary>
+    public void EndFrame()
     {
-        if (entries.Remove(mesh, out var entry)) Unload(entry);
+        frame++;
+        if (frame % ForgetAfterFrames != 0) return;
+        unused.Clear();
+        foreach (var (mesh, entry) in entries)
+            if (frame - entry.LastUsed > ForgetAfterFrames) unused.Add(mesh);
+        foreach (var mesh in unused)
+        {
+            Unload(entries[mesh]);
+            entries.Remove(mesh);
+        }
     }
 
     private static GpuMesh[] Upload(GameMesh mesh)

@@ -54,6 +54,7 @@ public sealed class SceneDrawer : IDisposable
         }
         ui.Draw();
         if (ShowStats) DrawStatsText();
+        meshes.EndFrame();
     }
 
     /// <summary>The sky: from its top colour high up to the horizon colour at the horizon line.</summary>
@@ -78,6 +79,7 @@ public sealed class SceneDrawer : IDisposable
         Raylib.BeginMode3D(camera);
 
         shaders.BeginFrame(light, eye, engine.Clock.Time);
+        UploadNewMeshes();
         drawList.Gather(engine, cam);
         stats.Culled = drawList.Culled;
         stats.Triangles = drawList.Triangles;
@@ -111,6 +113,20 @@ public sealed class SceneDrawer : IDisposable
             Rlgl.EnableDepthTest();
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Uploads the mesh of every enabled renderer, seen or not, so that scenery coming into view
+    /// does not stall a frame with its upload; meshes already on the GPU cost a look-up.
+    /// </summary>
+    private void UploadNewMeshes()
+    {
+        var renderers = ComponentRegistry<MeshRenderer>.Of(engine).Items;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mesh = renderers[i].Filter?.SharedMesh;
+            if (mesh != null && mesh.Indices.Length > 0) meshes.Get(mesh);
+        }
     }
 
     private void DrawStatsText()

@@ -57,17 +57,15 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     private static void SetFrame(Program p, in FrameLighting light, Vector3 mirroredEye, float time)
     {
-        {
-            Set(p, p.SunDir, Vector3.Normalize(Mirror.Point(light.SunDirection)));
-            Set(p, p.SunColor, light.SunColor);
-            Set(p, p.AmbientSky, light.AmbientSky);
-            Set(p, p.AmbientGround, light.AmbientGround);
-            Set(p, p.FogColor, light.FogColor);
-            Set(p, p.FogRange, new Vector2(light.FogStart, light.FogEnd));
-            Set(p, p.ViewPos, mirroredEye);
-            Set(p, p.SkyColor, light.SkyHorizon);
-            if (p.Time >= 0) Raylib.SetShaderValue(p.Shader, p.Time, time, ShaderUniformDataType.Float);
-        }
+        Set(p, p.SunDir, Vector3.Normalize(Mirror.Point(light.SunDirection)));
+        Set(p, p.SunColor, light.SunColor);
+        Set(p, p.AmbientSky, light.AmbientSky);
+        Set(p, p.AmbientGround, light.AmbientGround);
+        Set(p, p.FogColor, light.FogColor);
+        Set(p, p.FogRange, new Vector2(light.FogStart, light.FogEnd));
+        Set(p, p.ViewPos, mirroredEye);
+        Set(p, p.SkyColor, light.SkyHorizon);
+        if (p.Time >= 0) Raylib.SetShaderValue(p.Shader, p.Time, time, ShaderUniformDataType.Float);
     }
 
     /// <summary>The GPU material for a game material, with its uniforms set (only when the material changes).</summary>

@@ -23,6 +23,7 @@ public static class DemoScene
     private const float TrackStart = -60f;
     private const float TrackEnd = 720f;
     private const float PathStep = 3f;
+    private const float SectionLength = 150f;
 
     private static readonly Color Sand = new(0.93f, 0.83f, 0.6f);
     private static readonly Color WetSand = new(0.78f, 0.68f, 0.48f);
@@ -38,7 +39,8 @@ public static class DemoScene
 
     /// <summary>
     /// Builds the demo. With <paramref name="combineScenery"/> the trees, rocks, buoys and hills are
-    /// merged into one mesh per material (one draw call); without, each is its own renderer.
+    /// merged into one mesh per material for each 150-unit section of the river (a handful of draw
+    /// calls, and the sections out of view are culled); without, each is its own renderer.
     /// </summary>
     public static void Build(Engine engine, bool combineScenery = true)
     {
@@ -168,13 +170,16 @@ public static class DemoScene
     {
         var rng = new Random(2024);
         var props = Material.VertexColored("Props");
-        var entries = new List<MeshCombineEntry>();
+        // Combined scenery is baked in sections along the river, so the camera culls the sections behind it.
+        var sections = new SortedDictionary<int, List<MeshCombineEntry>>();
 
         void Place(string name, Mesh mesh, Vec3 position, Quat rotation, Vec3 scale)
         {
             var matrix = Mat4.CreateScale(scale) * Mat4.CreateFromQuaternion(rotation) * Mat4.CreateTranslation(position);
             if (combine)
             {
+                int section = (int)MathF.Floor(position.Z / SectionLength);
+                if (!sections.TryGetValue(section, out var entries)) sections[section] = entries = new List<MeshCombineEntry>();
                 entries.Add(new MeshCombineEntry(mesh, matrix));
                 return;
             }
@@ -234,13 +239,19 @@ public static class DemoScene
             Place("Hill", hill, RiverCenter(z) + RiverRight(z) * (side * across) + new Vec3(0f, 2f, 0f), Rotations.Euler(0f, i * 37f, 0f), new Vec3(s, s * 0.45f, s));
         }
 
+        // Ramps stand in the outer lanes, clear of the jet's weave.
         var ramp = RampMesh();
-        Place("Ramp", ramp, RiverCenter(160f) - new Vec3(0f, 0.3f, 0f), Rotations.LookRotation(RiverCenter(161f) - RiverCenter(160f)), Vec3.One);
-
-        if (combine)
+        for (int i = 0; i < 4; i++)
         {
-            var baked = engine.CreateObject("Baked_scenery", parent);
-            baked.Add<MeshFilter>(f => f.SharedMesh = MeshCombiner.Combine(entries, "Baked_scenery_mesh"));
+            float z = 150f + i * 140f;
+            float lane = i % 2 == 0 ? 5.6f : -5.6f;
+            Place("Ramp", ramp, RiverCenter(z) + RiverRight(z) * lane - new Vec3(0f, 0.3f, 0f), Rotations.LookRotation(RiverCenter(z + 1f) - RiverCenter(z)), Vec3.One);
+        }
+
+        foreach (var (section, entries) in sections)
+        {
+            var baked = engine.CreateObject($"Baked_scenery_{section}", parent);
+            baked.Add<MeshFilter>(f => f.SharedMesh = MeshCombiner.Combine(entries, $"Baked_scenery_{section}_mesh"));
             baked.Add<MeshRenderer>(r => r.SharedMaterial = props);
         }
     }
@@ -256,14 +267,14 @@ public static class DemoScene
         }, "buoy");
     }
 
-    /// <summary>A striped ramp: five wedges side by side, orange and white.</summary>
+    /// <summary>A striped ramp: three wedges side by side, orange and white.</summary>
     private static Mesh RampMesh()
     {
         var entries = new List<MeshCombineEntry>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 3; i++)
         {
             var color = i % 2 == 0 ? new Color(1f, 0.5f, 0.1f) : new Color(1f, 0.95f, 0.9f);
-            entries.Add(new MeshCombineEntry(MeshBuilder.Wedge(new Vec3(1f, 1.8f, 7f), color), Mat4.CreateTranslation(-2f + i, 0f, 0f)));
+            entries.Add(new MeshCombineEntry(MeshBuilder.Wedge(new Vec3(0.8f, 1.4f, 5f), color), Mat4.CreateTranslation(-0.8f + i * 0.8f, 0f, 0f)));
         }
         return MeshCombiner.Combine(entries, "ramp");
     }
@@ -333,24 +344,32 @@ public static class DemoScene
             ParticlePresets.Spray(e);
             e.PlayOnCreate = true;
         });
-        var wakeObj = engine.CreateObject("Side wake", model.Transform);
-        wakeObj.Transform.LocalPosition = new Vec3(0f, 0.05f, 0.8f);
-        wakeObj.Transform.LocalRotation = Rotations.LookRotation(new Vec3(0f, 0.6f, -0.2f));
-        wakeObj.Add<ParticleEffect>(e =>
+        foreach (int side in new[] { -1, 1 })
         {
-            ParticlePresets.Spray(e);
-            e.EmissionRate = 45f;
-            e.ConeAngle = 70f;
-            e.StartSpeed = new FloatRange(2f, 3.5f);
-            e.StartSize = new FloatRange(0.2f, 0.35f);
-            e.Lifetime = new FloatRange(0.3f, 0.6f);
-            e.PlayOnCreate = true;
-        });
+            // White water peeling off each side of the hull.
+            var wake = engine.CreateObject(side < 0 ? "Left wake" : "Right wake", model.Transform);
+            wake.Transform.LocalPosition = new Vec3(side * 0.6f, 0.05f, 0.2f);
+            wake.Transform.LocalRotation = Rotations.LookRotation(new Vec3(side * 1f, 0.7f, -0.9f));
+            wake.Add<ParticleEffect>(e =>
+            {
+                ParticlePresets.Spray(e);
+                e.EmissionRate = 70f;
+                e.ConeAngle = 18f;
+                e.StartSpeed = new FloatRange(2.5f, 4.5f);
+                e.StartSize = new FloatRange(0.15f, 0.3f);
+                e.Lifetime = new FloatRange(0.35f, 0.6f);
+                e.PlayOnCreate = true;
+            });
+        }
 
         var flameObj = engine.CreateObject("Boost flame", model.Transform);
-        flameObj.Transform.LocalPosition = new Vec3(0f, 0.2f, -1.62f);
+        flameObj.Transform.LocalPosition = new Vec3(0f, 0.45f, -1.55f);
         flameObj.Transform.LocalRotation = Rotations.LookRotation(-Vec3.UnitZ);
-        flame = flameObj.Add<ParticleEffect>(ParticlePresets.BoostFlame);
+        flame = flameObj.Add<ParticleEffect>(e =>
+        {
+            ParticlePresets.BoostFlame(e);
+            e.StartSize = new FloatRange(0.5f, 0.8f);
+        });
         return jet;
     }
 

@@ -10,18 +10,18 @@ public static class ParticlePresets
     public static void Spray(ParticleEffect e)
     {
         e.Looping = true;
-        e.EmissionRate = 90f;
-        e.MaxParticles = 260;
-        e.Lifetime = new FloatRange(0.5f, 0.9f);
-        e.StartSpeed = new FloatRange(3f, 6f);
-        e.StartSize = new FloatRange(0.25f, 0.5f);
-        e.SizeOverLife = new LifeCurve(0.6f, 1.4f, 1.8f);
+        e.EmissionRate = 140f;
+        e.MaxParticles = 300;
+        e.Lifetime = new FloatRange(0.45f, 0.8f);
+        e.StartSpeed = new FloatRange(4f, 7f);
+        e.StartSize = new FloatRange(0.18f, 0.38f);
+        e.SizeOverLife = new LifeCurve(0.5f, 1.3f, 1.7f);
         e.ColorOverLife = new LifeGradient(Color.White, Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0f));
         e.StartColor = new Color(0.95f, 0.98f, 1f, 0.9f);
         e.GravityScale = 1.2f;
         e.Drag = 0.6f;
         e.Shape = EmitterShape.Cone;
-        e.ConeAngle = 28f;
+        e.ConeAngle = 16f;
         e.ShapeRadius = 0.3f;
         e.Space = ParticleSpace.World;
     }
@@ -36,7 +36,8 @@ public static class ParticlePresets
         e.StartSpeed = new FloatRange(5f, 8f);
         e.StartSize = new FloatRange(0.35f, 0.55f);
         e.SizeOverLife = new LifeCurve(1f, 0.7f, 0.1f);
-        e.ColorOverLife = new LifeGradient(new Color(1f, 1f, 0.9f), new Color(1f, 0.6f, 0.15f), new Color(0.9f, 0.15f, 0.05f, 0f));
+        // Added light saturates where particles overlap, so the colours stay partly transparent.
+        e.ColorOverLife = new LifeGradient(new Color(1f, 0.85f, 0.5f, 0.55f), new Color(1f, 0.5f, 0.1f, 0.45f), new Color(0.9f, 0.15f, 0.05f, 0f));
         e.Shape = EmitterShape.Cone;
         e.ConeAngle = 8f;
         e.ShapeRadius = 0.1f;

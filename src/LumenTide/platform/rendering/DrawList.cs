@@ -2,7 +2,7 @@ namespace LumenTide.Platform.Rendering;
 
 /// <summary>
 /// What the camera sees this frame: every enabled renderer with a mesh, a material and an active
-/// object, culled against the view and sorted so that opaque materials come first, grouped by
+/// object, at the level of detail its group picks, culled against the view and sorted so that opaque materials come first, grouped by
 /// material, and water last. The desktop drawer walks it; headless benchmarks measure it.
 /// Gathering reuses its buffers, so a steady scene allocates nothing.
 /// </summary>
@@ -27,12 +27,16 @@ public sealed class DrawList
         items.Clear();
         Culled = 0;
         Triangles = 0;
+        var groups = ComponentRegistry<LodGroup>.Of(engine).Items;
+        for (int i = 0; i < groups.Count; i++) groups[i].Choose(camera);
         var renderers = ComponentRegistry<MeshRenderer>.Of(engine).Items;
         var eye = camera.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
+            var lod = r.LodOwner;
+            if (lod != null && lod.IsActiveAndEnabled && lod.CurrentLod != r.LodIndex) continue;
             var mesh = r.Filter?.SharedMesh;
             var material = r.SharedMaterial;
             if (mesh == null || material == null || mesh.Indices.Length == 0) continue;

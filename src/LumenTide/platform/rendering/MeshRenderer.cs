@@ -17,6 +17,10 @@ public sealed class MeshRenderer : Component
 
     public Material[] SharedMaterials { get; set; } = Array.Empty<Material>();
 
+    /// <summary>The level-of-detail group this renderer is a level of, if any, and which level.</summary>
+    public LodGroup? LodOwner { get; internal set; }
+    public int LodIndex { get; internal set; }
+
     /// <summary>The mesh filter on the same object (looked up once, again if it went).</summary>
     public MeshFilter? Filter
     {
