@@ -64,11 +64,11 @@ public sealed class LevelManager : Component
         {
             var obj = child.SceneObject;
             if (obj.CompareTag("Enemy")) continue;
-            Bind(obj);
+            BindSplineComponents(obj);
         }
     }
 
-    private void Bind(SceneObject obj)
+    private void BindSplineComponents(SceneObject obj)
     {
         foreach (var projector in obj.GetAllInChildren<SplineProjector>()) projector.Spline = spline;
         foreach (var follower in obj.GetAllInChildren<SplineFollower>()) follower.Spline = spline;

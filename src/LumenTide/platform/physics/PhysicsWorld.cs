@@ -1,3 +1,4 @@
+using LumenTide.Core;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -29,14 +30,26 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private long syncedChangeStamp = -1;
     private bool shapesDirty;
 
+    // The library repeats some solver warnings (a contact that did not converge) many times a
+    // second; each distinct warning is logged once per run so the log stays readable.
+    private static readonly HashSet<string> reportedWarnings = new();
+
     static PhysicsWorld()
     {
+        RunState.Register(() => { lock (reportedWarnings) reportedWarnings.Clear(); });
         // The library's own warnings and errors go to the engine log of the running app.
         Logger.Listener = static (level, message) =>
         {
             var log = Engine.CurrentOrNull?.Log;
             if (log == null || level == Logger.LogLevel.Information) return;
-            if (level == Logger.LogLevel.Warning) log.Warning("Physics: " + message);
+            if (level == Logger.LogLevel.Warning)
+            {
+                lock (reportedWarnings)
+                {
+                    if (!reportedWarnings.Add(message)) return;
+                }
+                log.Warning("Physics: " + message + " (further repeats are not logged)");
+            }
             else log.Error("Physics: " + message);
         };
     }
