@@ -14,10 +14,6 @@ namespace LumenTide.Player;
 /// </summary>
 public static class JetBuilder
 {
-    public static readonly Color HullColor = new(0.95f, 0.32f, 0.18f);
-    public static readonly Color TrimColor = new(0.98f, 0.96f, 0.92f);
-    public static readonly Color RiderColor = new(0.16f, 0.3f, 0.75f);
-
     public sealed record Parts(SceneObject Jet, PlayerController Controller, SceneTransform Companion, SceneTransform Marker);
 
     public static Parts Build(Engine engine, SceneTransform parent, Vec3 position, Quat rotation)
@@ -26,17 +22,22 @@ public static class JetBuilder
         jet.Transform.SetPositionAndRotation(position, rotation);
         jet.Layer = Layers.Player;
 
+        // The model pitches (mesh), leans (meshRotatorZ) and steers its handlebar (wheel).
         var model = engine.CreateObject("Model", jet.Transform);
+        model.Transform.LocalPosition = new Vec3(0f, -0.45f, 0f);
         var lean = engine.CreateObject("Lean", model.Transform);
-        AddMesh(lean, "Hull", MeshBuilder.Box(new Vec3(1.3f, 0.45f, 3.0f)), HullColor, new Vec3(0f, 0f, -0.1f));
-        AddMesh(lean, "Nose", MeshBuilder.Wedge(new Vec3(1.3f, 0.45f, 1.1f)), HullColor, new Vec3(0f, 0f, 1.95f), Rotations.Euler(0f, 180f, 0f));
-        AddMesh(lean, "Deck", MeshBuilder.Box(new Vec3(1.0f, 0.18f, 2.2f)), TrimColor, new Vec3(0f, 0.3f, -0.2f));
-        AddMesh(lean, "Seat", MeshBuilder.Box(new Vec3(0.6f, 0.25f, 1.0f)), new Color(0.15f, 0.15f, 0.18f), new Vec3(0f, 0.5f, -0.6f));
-        AddMesh(lean, "Rider", MeshBuilder.Capsule(0.28f, 1.2f, 12, 4), RiderColor, new Vec3(0f, 1.15f, -0.45f), Rotations.Euler(15f, 0f, 0f));
-        AddMesh(lean, "Helmet", MeshBuilder.Sphere(0.26f, 14, 8), new Color(1f, 0.85f, 0.15f), new Vec3(0f, 1.95f, -0.25f));
+        lean.Add<MeshFilter>(f => f.SharedMesh = JetModel.Hull(withHandlebar: false));
+        lean.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored("Jet paint"));
         var wheel = engine.CreateObject("Handlebar", lean.Transform);
-        wheel.Transform.LocalPosition = new Vec3(0f, 0.95f, 0.35f);
-        AddMesh(wheel, "Bar", MeshBuilder.Box(new Vec3(1.1f, 0.08f, 0.08f)), new Color(0.12f, 0.12f, 0.14f), Vec3.Zero);
+        var stemPivot = new Vec3(0f, 0.85f, 0.45f);
+        wheel.Transform.LocalPosition = stemPivot;
+        wheel.Add<MeshFilter>(f => f.SharedMesh = MeshCombiner.Combine(JetModel.Handlebar(Mat4.CreateTranslation(-stemPivot)).ToList(), "handlebar"));
+        wheel.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored("Handlebar"));
+        var leftGrip = engine.CreateObject("Left grip", wheel.Transform);
+        leftGrip.Transform.LocalPosition = new Vec3(-0.42f, 1.08f, 0.33f) - stemPivot;
+        var rightGrip = engine.CreateObject("Right grip", wheel.Transform);
+        rightGrip.Transform.LocalPosition = new Vec3(0.42f, 1.08f, 0.33f) - stemPivot;
+        JetModel.BuildRider(engine, lean.Transform, leftGrip.Transform, rightGrip.Transform);
 
         var marker = engine.CreateObject("River Marker", jet.Transform);
         var companion = engine.CreateObject("Jet Companion", jet.Transform);
@@ -85,13 +86,5 @@ public static class JetBuilder
         });
         jet.SetTagInHierarchy("Player");
         return new Parts(jet, controller, companion.Transform, marker.Transform);
-    }
-
-    private static void AddMesh(SceneObject parent, string name, Mesh mesh, Color color, Vec3 localPosition, Quat? localRotation = null)
-    {
-        var obj = parent.Engine.CreateObject(name, parent.Transform);
-        obj.Transform.SetLocalPositionAndRotation(localPosition, localRotation ?? Quat.Identity);
-        obj.Add<MeshFilter>(f => f.SharedMesh = mesh);
-        obj.Add<MeshRenderer>(r => r.SharedMaterial = new Material(name, color));
     }
 }
