@@ -60,10 +60,12 @@ public static class DesktopHost
             Vec2 pos;
             if (!game.TryGetDrivenFinger(engine, out down, out pos))
             {
-                var mouse = Raylib.GetMousePosition();
-                down = Raylib.IsMouseButtonDown(MouseButton.Left);
+                // A real touch screen reports its touch points; elsewhere the left mouse button is the finger.
+                bool touching = Raylib.GetTouchPointCount() > 0;
+                var point = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+                down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
                 // The window's origin is at the top; touches count from the lower-left corner.
-                pos = new Vec2(mouse.X, engine.Screen.Height - mouse.Y);
+                pos = new Vec2(point.X, engine.Screen.Height - point.Y);
             }
             var touch = finger.Sample(down, pos);
             int count = 0;

@@ -12,6 +12,7 @@ public static class HeadlessRunner
         if (options.DataDir == null) host.Engine.App.DataFolder = AppInfo.DefaultDataFolder(host.Engine.App.ProductName);
         host.Engine.Log.WriteToConsole = true;
         host.Engine.Log.Capture = false;
+        host.Engine.Log.OpenFile(Path.Combine(host.Engine.App.EnsureDataFolder(), "lumentide.log"));
         host.Engine.Screen.Width = options.Width;
         host.Engine.Screen.Height = options.Height;
         var started = System.Diagnostics.Stopwatch.StartNew();
