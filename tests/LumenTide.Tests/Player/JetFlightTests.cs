@@ -154,6 +154,23 @@ public class JetFlightTests
     }
 
     [Theory]
+    [InlineData(2.5f, true)]   // in the air, water within 2.7: touch-down
+    [InlineData(2.9f, false)]  // beyond: still flying
+    public void Landing_needs_the_water_within_the_short_ray(float height, bool lands)
+    {
+        var (rig, _) = Airborne(10f);
+        using var __ = rig;
+        var jet = rig.Jet;
+        jet.flippingProgress = 0f;
+        jet.Body.Position = jet.Body.Position with { Y = height };
+        jet.Body.Velocity = jet.Body.Velocity with { Y = 0f };
+        jet.Body.UseGravity = false;
+        jet.extraGravityInAir = 0f;
+        rig.Host.RunFrame();
+        Assert.Equal(lands, jet.IsGrounded);
+    }
+
+    [Theory]
     [InlineData(6.9f, true)]   // within 7.05 of the water: still on it
     [InlineData(7.3f, false)]  // beyond: off the water
     public void Leaving_the_water_without_a_ramp_needs_the_long_ray_to_miss(float rise, bool stillGrounded)
