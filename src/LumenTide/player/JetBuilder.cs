@@ -74,7 +74,6 @@ public static class JetBuilder
             c.boatAcceleration = 0.6f;
             c.boatDecceleration = 0.35f;
             c.landingBoost = 7f;
-            c.sidewaysSpeed = 2.5f;
             // The throttle bites early and tapers off near full speed.
             c.accelerationCurve = new KeyedCurve(new CurveKey(0f, 0f, 0f, 1.8f), new CurveKey(1f, 1f, 0.3f, 0f));
             c.splineFollower = marker.Transform;

@@ -18,8 +18,9 @@ public static class RiverBuilder
 
     // The bank's cross-section from the water's edge outwards: a sandy lip under the surface, a
     // steep wall, then the land rising gently.
-    private static readonly float[] BankAcross = { 0f, 0.6f, 1.4f, 2.4f, 6f, 20f, BankWidth };
-    private static readonly float[] BankHeight = { -1.2f, 0.1f, 2.6f, 3.4f, 3.8f, 4.4f, 6f };
+    // The wall is upright so a racer that steers into it is turned back, not launched up it.
+    private static readonly float[] BankAcross = { 0f, 0.6f, 0.62f, 2.4f, 6f, 20f, BankWidth };
+    private static readonly float[] BankHeight = { -1.2f, 0.1f, 3.2f, 3.5f, 3.8f, 4.4f, 6f };
 
     public static void Build(Engine engine, Spline spline, float width, Color water, Color bank, int seed, int trees, int rocks)
     {
@@ -65,7 +66,8 @@ public static class RiverBuilder
     private static void AddEndPool(Engine engine, StripPoint end, float width, WaterLook look)
     {
         const float size = 1600f;
-        var forward = Vec3.Cross(end.Right, Vec3.UnitY) * -1f;
+        // Downstream: in this left-handed world right = up x forward, so forward = right x up.
+        var forward = Vec3.Cross(end.Right, Vec3.UnitY);
         var pool = engine.CreateObject("End Pool");
         pool.Layer = Layers.Ground;
         pool.Transform.SetPositionAndRotation(end.Center + forward * (size * 0.5f - 1f), Core.Rotations.LookRotation(forward));
