@@ -25,12 +25,7 @@ public static class RaceScene
 
     public static void Frame(HeadlessHost host, GameSetup game)
     {
-        if (game.TryGetDrivenFinger(host.Engine, out bool down, out var at))
-        {
-            if (!down) host.Up();
-            else if (host.IsDown()) host.MoveTo(at);
-            else host.Down(at);
-        }
+        if (game.TryGetDrivenFinger(host.Engine, out bool down, out var at)) host.SetFinger(down, at);
         host.RunFrame();
     }
 }

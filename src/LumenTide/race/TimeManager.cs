@@ -79,42 +79,27 @@ public sealed class TimeManager : Component
         Clock.FixedDeltaTime = Clock.TimeScale * defaultFixedDeltaTime;
     }
 
+    /// <summary>
+    /// Eases the time scale from one value to another over <paramref name="length"/> seconds of game
+    /// time, one physics step at a time, and ends on the target; with no length it jumps there.
+    /// </summary>
+    private IEnumerable<Wait> EaseScale(float from, float to, float length)
+    {
+        for (float i = 0f; length > 0f && i < 1f; i += Clock.DeltaTime / length)
+        {
+            Apply(from + MathX.Clamp01(EaseInOutSin(i)) * (to - from));
+            yield return Wait.PhysicsStepEnd;
+        }
+        Apply(to);
+    }
+
     private IEnumerator<Wait> SlowMotion(float attack, float duration, float release, float startDelay)
     {
         yield return startDelay > 0f ? Wait.GameSeconds(startDelay) : Wait.NextFrame;
 
-        if (attack <= 0f)
-        {
-            Apply(slowMotionTimeScale);
-        }
-        else
-        {
-            float i = 0f;
-            while (i < 1f)
-            {
-                Apply(defaultTimeScale + MathX.Clamp01(EaseInOutSin(i)) * (slowMotionTimeScale - defaultTimeScale));
-                yield return Wait.PhysicsStepEnd;
-                i += Clock.DeltaTime / attack;
-            }
-            Apply(slowMotionTimeScale);
-        }
-
+        foreach (var wait in EaseScale(defaultTimeScale, slowMotionTimeScale, attack)) yield return wait;
         yield return Wait.RealSeconds(duration);
-
-        if (release <= 0f)
-        {
-            Apply(defaultTimeScale);
-        }
-        else
-        {
-            float i = 0f;
-            while (i < 1f)
-            {
-                Apply(slowMotionTimeScale + MathX.Clamp01(EaseInOutSin(i)) * (defaultTimeScale - slowMotionTimeScale));
-                yield return Wait.PhysicsStepEnd;
-                i += Clock.DeltaTime / release;
-            }
-        }
+        foreach (var wait in EaseScale(slowMotionTimeScale, defaultTimeScale, release)) yield return wait;
         ApplyDefaults();
         routine = null;
     }

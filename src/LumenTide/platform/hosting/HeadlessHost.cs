@@ -64,6 +64,14 @@ public sealed class HeadlessHost : IDisposable
 
     public bool IsDown(int finger = 0) => down[finger];
 
+    /// <summary>Puts a finger down, moves it, or lifts it, to match a driver's wish for this frame.</summary>
+    public void SetFinger(bool isDown, Vec2 position, int finger = 0)
+    {
+        if (!isDown) Up(finger);
+        else if (down[finger]) MoveTo(position, finger);
+        else Down(position, finger);
+    }
+
     // ---- running ----
 
     public void RunFrame()

@@ -23,14 +23,7 @@ public static class HeadlessRunner
         {
             if (game.IsFinished(host.Engine)) break;
             if (options.Seconds.HasValue && host.Engine.Clock.Time >= options.Seconds.Value) break;
-            if (game.TryGetDrivenFinger(host.Engine, out bool down, out var position))
-            {
-                if (down)
-                {
-                    if (host.IsDown()) host.MoveTo(position); else host.Down(position);
-                }
-                else host.Up();
-            }
+            if (game.TryGetDrivenFinger(host.Engine, out bool down, out var position)) host.SetFinger(down, position);
             host.RunFrame();
             // A run that never ends on its own still stops: ten hours of game time is far past any race.
             if (host.Engine.Clock.FrameCount > 2_160_000) break;
