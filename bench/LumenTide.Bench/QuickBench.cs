@@ -10,6 +10,13 @@ public interface IQuickScenario
     Action Setup();
 }
 
+/// <summary>A scenario whose iterations are long (a level load, say): fewer of them are timed.</summary>
+public interface IQuickIterations
+{
+    int Warmup { get; }
+    int Iterations { get; }
+}
+
 /// <summary>
 /// Short measurements that print their figures at once: cost and managed bytes allocated per
 /// iteration. Every <see cref="IQuickScenario"/> class in this project is found and can be run.
@@ -30,7 +37,11 @@ public static class QuickBench
             output.WriteLine($"No quick benchmark matches '{which}'. Known: {string.Join(", ", Scenarios.Select(s => s.Name))}");
             return 2;
         }
-        foreach (var s in list) Measure(s, output);
+        foreach (var s in list)
+        {
+            if (s is IQuickIterations counts) Measure(s, output, counts.Warmup, counts.Iterations);
+            else Measure(s, output);
+        }
         return 0;
     }
 

@@ -223,6 +223,7 @@ public sealed class SceneTransform
 
     internal void DetachChildForDestroy(SceneTransform child) => children.Remove(child);
     internal void ClearParentForDestroy() => parent = null;
+    internal void ClearChildrenForDestroy() => children.Clear();
 
     /// <summary>A stamp that grows whenever this transform or one of its ancestors changes.</summary>
     public long HierarchyChangeStamp

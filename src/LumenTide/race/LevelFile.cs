@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using LumenTide.Scatter;
 
 namespace LumenTide.Race;
 
@@ -26,6 +27,7 @@ public sealed class LevelFile
 
     public List<RampData> ramps { get; set; } = new();
     public List<ObstacleData> obstacles { get; set; } = new();
+    /// <summary>The level's scenery: its own templates and its scatters.</summary>
     public SceneryData scenery { get; set; } = new();
     public LookData look { get; set; } = new();
 }
@@ -65,13 +67,6 @@ public sealed class ObstacleData
     /// <summary>"rock", "buoy" or "log".</summary>
     public string kind { get; set; } = "rock";
     public float size { get; set; } = 3f;
-}
-
-public sealed class SceneryData
-{
-    public int seed { get; set; } = 1;
-    public int trees { get; set; } = 120;
-    public int rocks { get; set; } = 40;
 }
 
 public sealed class LookData

@@ -20,6 +20,15 @@ public sealed class LevelScene
 
     public LevelScene(string path) => this.path = path;
 
+    /// <summary>The file this scene is built from.</summary>
+    public string FilePath => path;
+
+    /// <summary>The level as last read, for the editor view to change and write back.</summary>
+    public LevelFile? Level => level;
+
+    /// <summary>The scenery scatters of the scene last built.</summary>
+    public Scatter.LevelScatters? Scatters { get; private set; }
+
     public bool Prepare(Engine engine)
     {
         if (LevelFileLoader.TryLoad(path, out var loaded, out var error))
@@ -55,7 +64,8 @@ public sealed class LevelScene
         var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
         spline.SetControlPoints(points);
 
-        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks);
+        RiverBuilder.Build(engine, spline, l.river.width, water, bank);
+        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(10.0);
