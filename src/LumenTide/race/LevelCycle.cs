@@ -21,11 +21,14 @@ public sealed class LevelCycle
 
     public bool IsSkipped(int scene) => skipped.Contains(scene);
 
-    /// <summary>Takes a level out of the cycle; the reason is logged once.</summary>
+    /// <summary>Takes a level out of the cycle, naming why in the log once.</summary>
     public void Skip(int scene, string reason)
     {
         if (skipped.Add(scene)) engine.Log.Error($"{reason} Level scene {scene} is skipped in the level cycle.");
     }
+
+    /// <summary>Takes a level out of the cycle whose fault has been logged already.</summary>
+    public void Skip(int scene) => skipped.Add(scene);
 
     /// <summary>The scene after <paramref name="scene"/> in the cycle (no level skipped yet).</summary>
     public int After(int scene, int cycleFrom)
