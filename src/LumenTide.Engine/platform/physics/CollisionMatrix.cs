@@ -31,7 +31,7 @@ public sealed class CollisionMatrix
     /// <summary>The same by layer names; an unknown name is reported and changes nothing.</summary>
     public void SetIgnore(string layerA, string layerB, bool ignore = true)
     {
-        int a = Layers.NameToLayer(layerA), b = Layers.NameToLayer(layerB);
+        int a = LayerNames.NameToLayer(layerA), b = LayerNames.NameToLayer(layerB);
         if (a < 0 || b < 0)
         {
             Engine.CurrentOrNull?.Log.Warning($"Unknown layer name \"{(a < 0 ? layerA : layerB)}\"; the collision matrix is unchanged.");
