@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using LumenTide.DevTools;
 using LumenTide.Platform;
+using LumenTide.Platform.Analytics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Race;
 
@@ -31,6 +32,7 @@ public sealed class GameSetup : IGameSetup
             return;
         }
         stats = new RaceStats(engine);
+        AnalyticsServices.Of(engine).Use(AnalyticsEventFile.InDataFolder(engine));
         if (launch.Autoplay)
         {
             autopilot = new Autopilot { LoseFirstRace = launch.Lose };

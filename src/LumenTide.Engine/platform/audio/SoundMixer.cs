@@ -27,6 +27,12 @@ public sealed class SoundMixer : IFrameService
     /// <summary>Master volume applied by the sound output (0 to 1).</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Sound switched off by the player: voices still run their course, unheard.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>The volume the output plays at: nothing while muted.</summary>
+    public float OutputVolume => Muted ? 0f : MasterVolume;
+
     internal int Start(SoundClip clip, SoundSource? source, float volumeScale, bool loop, bool isMain)
     {
         if (count == MaxVoices && !DropOldestOneShot()) return 0;
@@ -34,7 +40,7 @@ public sealed class SoundMixer : IFrameService
         voices[count++] = new SoundVoice
         {
             Id = id, Clip = clip, Source = source, VolumeScale = volumeScale, Loop = loop, IsMain = isMain,
-            Volume = (source?.Volume ?? 1f) * volumeScale,
+            Volume = (source?.Volume ?? 1f) * volumeScale, Pitch = source?.Pitch ?? 1f,
         };
         return id;
     }
@@ -66,9 +72,10 @@ public sealed class SoundMixer : IFrameService
                     continue;
                 }
                 v.Volume = s.Volume * v.VolumeScale;
+                v.Pitch = s.Pitch;
                 v.Loop = v.IsMain ? s.Loop : v.Loop;
             }
-            v.Position += dt;
+            v.Position += dt * v.Pitch;
             float length = v.Clip.Length;
             if (v.Position >= length)
             {

@@ -9,6 +9,7 @@ namespace LumenTide.Platform.Audio;
 public sealed class SoundSource : Component
 {
     private float volume = 1f;
+    private float pitch = 1f;
 
     public SoundClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -19,6 +20,13 @@ public sealed class SoundSource : Component
     {
         get => volume;
         set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Playback speed of its sounds: 1 as recorded, 2 an octave up. Kept between 0.25 and 4.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 4f);
     }
 
     /// <summary>Any of its sounds is playing.</summary>

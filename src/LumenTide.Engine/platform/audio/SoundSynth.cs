@@ -120,6 +120,64 @@ public static class SoundSynth
         return new SoundClip("button pop", s);
     }
 
+    /// <summary>
+    /// A short, low thump of <paramref name="strength"/> (0 to 1) at <paramref name="frequency"/> Hz:
+    /// felt more than heard, it stands in for a vibration on machines without a motor.
+    /// </summary>
+    public static SoundClip Thump(float strength, float frequency, float seconds)
+    {
+        var s = new float[(int)(MathF.Max(0.02f, seconds) * SampleRate)];
+        float decay = 4f / MathF.Max(0.02f, seconds);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            // The pitch drops a little as it fades, like a knock on a hollow body.
+            float f = frequency * (1f - 0.3f * t / seconds);
+            s[i] = MathF.Sin(MathF.Tau * f * t) * MathF.Min(1f, t / 0.003f) * MathF.Exp(-t * decay);
+        }
+        Normalize(s, Math.Clamp(strength, 0f, 1f) * 0.9f);
+        return new SoundClip($"thump {frequency:0}", s);
+    }
+
+    /// <summary>Two quick, rough buzzes: the feel of a refused action.</summary>
+    public static SoundClip DoubleBuzz()
+    {
+        var s = new float[(int)(0.26f * SampleRate)];
+        foreach (float start in new[] { 0f, 0.14f })
+        {
+            int from = (int)(start * SampleRate);
+            for (int i = 0; i < (int)(0.1f * SampleRate) && from + i < s.Length; i++)
+            {
+                float t = i / (float)SampleRate;
+                float square = MathF.Sign(MathF.Sin(MathF.Tau * 110f * t));
+                s[from + i] += (0.6f * square + 0.4f * MathF.Sin(MathF.Tau * 55f * t)) * MathF.Exp(-t * 25f);
+            }
+        }
+        Normalize(s, 0.7f);
+        return new SoundClip("double buzz", s);
+    }
+
+    /// <summary>A splash: a burst of bright noise that darkens and fades, for a landing on water.</summary>
+    public static SoundClip Splash(int seed = 0)
+    {
+        var rng = new Random(100 + seed);
+        int n = (int)(0.55f * SampleRate);
+        var s = new float[n];
+        float low = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float noise = (float)rng.NextDouble() * 2f - 1f;
+            float cut = 0.6f * MathF.Exp(-t * 6f) + 0.05f;
+            low += (noise - low) * cut;
+            // Droplets: sparse bright ticks in the tail.
+            float drop = rng.NextDouble() < 0.002 ? (float)rng.NextDouble() : 0f;
+            s[i] = (low * 1.4f + (noise - low) * 0.3f) * MathF.Min(1f, t / 0.005f) * MathF.Exp(-t * 7f) + drop * MathF.Exp(-t * 3f);
+        }
+        Normalize(s, 0.75f);
+        return new SoundClip($"splash {seed}", s);
+    }
+
     private static void AddBell(float[] s, float start, float frequency, float amplitude, float decay)
     {
         int from = (int)(start * SampleRate);

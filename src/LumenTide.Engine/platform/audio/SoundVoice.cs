@@ -15,6 +15,8 @@ public struct SoundVoice
     /// <summary>The volume it plays at now: the source's volume times <see cref="VolumeScale"/>.</summary>
     public float Volume;
     public bool Loop;
+    /// <summary>Playback speed (its source's pitch): 1 as recorded.</summary>
+    public float Pitch;
     /// <summary>The source's main clip (started by Play), not a play-once.</summary>
     public bool IsMain;
     /// <summary>Seconds played (real time; sound ignores the time scale).</summary>
