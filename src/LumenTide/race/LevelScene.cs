@@ -18,7 +18,17 @@ public sealed class LevelScene
     private readonly string path;
     private LevelFile? level;
 
-    public LevelScene(string path) => this.path = path;
+    private readonly int sceneIndex;
+
+    /// <param name="sceneIndex">The scene's place in the build order, when it is part of the level cycle.</param>
+    public LevelScene(string path, int sceneIndex = -1)
+    {
+        this.path = path;
+        this.sceneIndex = sceneIndex;
+    }
+
+    /// <summary>Bakes the bank scenery into one mesh (the game); off, each tree and rock is its own renderer.</summary>
+    public bool CombineScenery { get; init; } = true;
 
     public bool Prepare(Engine engine)
     {
@@ -28,6 +38,8 @@ public sealed class LevelScene
             return true;
         }
         engine.Log.Error(error + " The current scene stays open.");
+        // The file broke while the game ran: the cycle passes over it from now on.
+        if (sceneIndex >= 0) LevelCycle.Of(engine).Skip(sceneIndex);
         return false;
     }
 
@@ -55,7 +67,7 @@ public sealed class LevelScene
         var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
         spline.SetControlPoints(points);
 
-        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks);
+        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks, CombineScenery);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(10.0);
@@ -69,10 +81,9 @@ public sealed class LevelScene
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
-        int scene = engine.Scenes.ActiveIndex;
-        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic",
-            onNext: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene + 1 < engine.Scenes.Count ? scene + 1 : 1); },
-            onRetry: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene); });
+        var flow = root.Add<SceneManagement>(m => m.cycleFromSceneIndex = LevelCycle.Of(engine).CycleFromSceneIndex);
+        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic", flow);
+        FinishSign.Build(engine, root.Transform, spline, l.finishPercent);
 
         root.Add<LevelManager>(m =>
         {
