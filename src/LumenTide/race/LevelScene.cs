@@ -18,7 +18,17 @@ public sealed class LevelScene
     private readonly string path;
     private LevelFile? level;
 
-    public LevelScene(string path) => this.path = path;
+    private readonly int sceneIndex;
+
+    /// <param name="sceneIndex">The scene's place in the build order, when it is part of the level cycle.</param>
+    public LevelScene(string path, int sceneIndex = -1)
+    {
+        this.path = path;
+        this.sceneIndex = sceneIndex;
+    }
+
+    /// <summary>Bakes the scatters' copies into merged meshes (the game); off, each copy is its own renderer.</summary>
+    public bool CombineScenery { get; init; } = true;
 
     /// <summary>The file this scene is built from.</summary>
     public string FilePath => path;
@@ -37,6 +47,8 @@ public sealed class LevelScene
             return true;
         }
         engine.Log.Error(error + " The current scene stays open.");
+        // The file broke while the game ran: the cycle passes over it from now on.
+        if (sceneIndex >= 0) LevelCycle.Of(engine).Skip(sceneIndex);
         return false;
     }
 
@@ -65,22 +77,23 @@ public sealed class LevelScene
         spline.SetControlPoints(points);
 
         RiverBuilder.Build(engine, spline, l.river.width, water, bank);
-        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width);
+        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width, CombineScenery);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(10.0);
         var start = spline.SampleAt(startPercent);
         var jet = JetBuilder.Build(engine, root.Transform, start.Position + new Vec3(0f, 0.7f, 0f), start.Rotation);
 
+        FeedbackBuilder.Build(engine, jet.Controller);
+
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
-        int scene = engine.Scenes.ActiveIndex;
-        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic",
-            onNext: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene + 1 < engine.Scenes.Count ? scene + 1 : 1); },
-            onRetry: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene); });
+        var flow = root.Add<SceneManagement>(m => m.cycleFromSceneIndex = LevelCycle.Of(engine).CycleFromSceneIndex);
+        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic", flow);
+        FinishSign.Build(engine, root.Transform, spline, l.finishPercent);
 
         root.Add<LevelManager>(m =>
         {

@@ -15,7 +15,7 @@ public static class LevelScatterBuilder
     /// <summary>Distance between the anchors of the river's course.</summary>
     public const float RiverAnchorSpacing = 4f;
 
-    public static LevelScatters Build(Engine engine, SceneTransform parent, SceneryData scenery, string levelFile, Spline river, float riverWidth)
+    public static LevelScatters Build(Engine engine, SceneTransform parent, SceneryData scenery, string levelFile, Spline river, float riverWidth, bool bake = true)
     {
         var root = engine.CreateObject("Scenery", parent);
         var templates = new ScatterTemplates(engine, root.Transform);
@@ -38,6 +38,7 @@ public static class LevelScatterBuilder
                 continue;
             }
             var scatter = Create(engine, root.Transform, name, data, templates, course, riverWidth);
+            scatter.bakeToMesh &= bake;
             level.Add(data, scatter);
         }
         // Added last, so it runs the scatters after the ground's colliders exist.

@@ -102,7 +102,7 @@ public static class ScatterValidation
             case "projectOnColliders":
                 if (m.slope is { } sl && !(sl > 0f && sl <= 90f)) return $"{field}: slope must be above 0 and at most 90 degrees.";
                 foreach (var layer in (m.ignore ?? new()).Concat(m.avoid ?? new()))
-                    if (Layers.NameToLayer(layer) < 0) return $"{field}: \"{layer}\" is not a layer.";
+                    if (LayerNames.NameToLayer(layer) < 0) return $"{field}: \"{layer}\" is not a layer.";
                 return null;
             case "rotateTowardsNext":
                 return null;
