@@ -39,7 +39,7 @@ public sealed class GameSetup : IGameSetup
             // A session, a run meant to lose, and the window's demo go on through the screens.
             if (launch.Session.HasValue || launch.Lose || !launch.Headless)
             {
-                autopilot.Screens = new ScreenTapper();
+                autopilot.Screens = new ScreenTapper { ChooseUpgrade = UpgradeShopping.CheapestAffordable };
                 session = new AutoplaySession(engine, stats, launch.Session ?? 1);
             }
         }

@@ -98,6 +98,18 @@ public static class LevelFileLoader
             if (o.kind is not ("rock" or "buoy" or "log")) return $"field obstacles[{i}].kind must be \"rock\", \"buoy\" or \"log\".";
             if (!(o.size > 0.2f && o.size < 50f)) return $"field obstacles[{i}].size must be between 0.2 and 50.";
         }
+        int pickups = 0;
+        for (int i = 0; i < l.pickups.Count; i++)
+        {
+            var p = l.pickups[i];
+            if (!(p.percent >= 0 && p.percent < l.finishPercent)) return $"field pickups[{i}].percent must lie between 0 and finishPercent.";
+            if (MathF.Abs(p.offset) > l.river.width / 2f) return $"field pickups[{i}].offset puts the row outside the river.";
+            if (p.count is < 1 or > 40) return $"field pickups[{i}].count must be between 1 and 40.";
+            if (!(p.spacing >= 1f && p.spacing <= 100f)) return $"field pickups[{i}].spacing must be between 1 and 100.";
+            if (!(p.height >= 0f && p.height <= 30f)) return $"field pickups[{i}].height must be between 0 and 30.";
+            pickups += p.count;
+        }
+        if (pickups > Track.CashPickupBuilder.PoolSize) return $"field pickups holds {pickups} pickups; a level may lay out at most {Track.CashPickupBuilder.PoolSize}.";
         foreach (var (field, value) in new[] { ("look.water", l.look.waterColor), ("look.bank", l.look.bankColor), ("look.sky", l.look.skyColor) })
         {
             if (!TryParseColor(value, out _)) return $"field {field} must be a colour like \"#2f8fd8\".";
