@@ -40,11 +40,11 @@ public sealed class GameSetup : IGameSetup
             if (launch.Session.HasValue || launch.Lose || !launch.Headless)
             {
                 autopilot.Screens = new ScreenTapper { ChooseUpgrade = UpgradeShopping.CheapestAffordable };
-                session = new AutoplaySession(engine, stats, launch.Session ?? 1);
+                session = new AutoplaySession(engine, stats, autopilot.Screens, launch.Session ?? 1);
             }
         }
         engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Level));
-        AddLevelScenes(engine);
+        AddLevelScenes(engine, LevelFiles());
         engine.Scenes.OnSceneLoaded.Add(_ => autopilot?.ResetRace());
         engine.Scenes.Load(0);
     }
@@ -54,10 +54,10 @@ public sealed class GameSetup : IGameSetup
     /// keeps its place in the build order (so saved progress still points at the right levels) but
     /// is passed over by the cycle.
     /// </summary>
-    private static void AddLevelScenes(Engine engine)
+    public static void AddLevelScenes(Engine engine, IEnumerable<string> files)
     {
         var cycle = LevelCycle.Of(engine);
-        foreach (var file in LevelFiles())
+        foreach (var file in files)
         {
             int index = engine.Scenes.Count;
             var scene = new LevelScene(file, index);
@@ -93,7 +93,8 @@ public sealed class GameSetup : IGameSetup
     public bool IsFinished(Engine engine)
     {
         if (!options.Autoplay) return false;
-        if (session != null) return options.Headless && session.IsDone;
+        // The window's demo plays on until the window closes; a counted session stops when done.
+        if (session != null) return (options.Headless || options.Session.HasValue) && session.IsDone;
         return GameManager.IsGameOver;
     }
 
