@@ -13,6 +13,10 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool[] down;
     private readonly Vec2[] positions;
     private readonly TouchPoint[] frameTouches;
+    private readonly TouchPoint?[] sampled;
+    // The fingers on the screen in the order they came down: the touch list follows it, as a
+    // phone's does, so the finger that landed first stays first whatever its number.
+    private readonly List<int> arrivalOrder;
     private readonly string? ownedDataFolder;
 
     /// <param name="dataFolder">The app's data folder; a fresh temporary one (removed on dispose) when null.</param>
@@ -30,6 +34,8 @@ public sealed class HeadlessHost : IDisposable
         down = new bool[fingers];
         positions = new Vec2[fingers];
         frameTouches = new TouchPoint[fingers];
+        sampled = new TouchPoint?[fingers];
+        arrivalOrder = new List<int>(fingers);
     }
 
     public Engine Engine { get; }
@@ -77,12 +83,21 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrame()
     {
         BeforeFrame?.Invoke();
-        int n = 0;
         for (int i = 0; i < trackers.Length; i++)
         {
-            var t = trackers[i].Sample(down[i], positions[i]);
-            if (t.HasValue) frameTouches[n++] = t.Value;
+            sampled[i] = trackers[i].Sample(down[i], positions[i]);
+            if (sampled[i] is { Phase: TouchPhase.Began })
+            {
+                arrivalOrder.Remove(i);
+                arrivalOrder.Add(i);
+            }
         }
+        int n = 0;
+        for (int k = 0; k < arrivalOrder.Count; k++)
+            if (sampled[arrivalOrder[k]] is { } touch) frameTouches[n++] = touch;
+        // A lifted or cancelled finger leaves the order after its last report.
+        for (int k = arrivalOrder.Count - 1; k >= 0; k--)
+            if (sampled[arrivalOrder[k]] is null or { Phase: TouchPhase.Ended or TouchPhase.Cancelled }) arrivalOrder.RemoveAt(k);
         Engine.Touches.SetTouches(frameTouches.AsSpan(0, n));
         Engine.RunFrame(FrameTime);
         Engine.EndFrame();
