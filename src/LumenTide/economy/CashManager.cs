@@ -1,19 +1,73 @@
 using LumenTide.Core;
 using LumenTide.Platform;
+using LumenTide.Player;
+using LumenTide.Race;
+using LumenTide.Track;
 
 namespace LumenTide.Economy;
 
-/// <summary>The run-wide cash balance. For now it holds the level's cash; the full economy comes with the shop.</summary>
+/// <summary>
+/// The run-wide cash balance: taken from the save record at start, written back into it on every
+/// change and announced on <see cref="OnCashUpdated"/>. It credits every pickup that reaches the
+/// counter, and turns every full flip of the jet into one extra pickup.
+/// </summary>
 public sealed class CashManager : Component
 {
     private static CashManager? instance;
 
-    static CashManager() => RunState.Register(() => instance = null);
+    /// <summary>Raised with the new balance on every change.</summary>
+    public static readonly Signal<int> OnCashUpdated = new();
+
+    static CashManager() => RunState.Register(() =>
+    {
+        instance = null;
+        OnCashUpdated.Clear();
+    });
 
     public static CashManager Instance => SingleInstance.FindOrCreate(ref instance);
 
-    /// <summary>Cash collected in the current level.</summary>
+    /// <summary>The balance; −1 until the saved value is taken.</summary>
+    public int cash = -1;
+
+    public int Cash => cash;
+
+    /// <summary>Cash counted for the current level.</summary>
     public int LevelCash { get; set; }
 
-    protected override void OnCreated() => SingleInstance.RegisterRunWide(ref instance, this);
+    protected override void OnCreated()
+    {
+        if (!SingleInstance.RegisterRunWide(ref instance, this)) return;
+        cash = SaveSystem.Instance.Data.cash;
+        PlayerController.OnFullFlip.Add(this, OnFullFlip);
+        Collectable.OnCollectablePickUp.Add(this, OnPickUp);
+    }
+
+    // Game time: a flip at a frozen moment (the flip tutorial) pays once time runs again.
+    private void OnFullFlip() => CallAfter(0.1f, DropFlipPickup);
+
+    private void DropFlipPickup()
+    {
+        var jet = GameManager.Instance.PlayerController;
+        var template = GameManager.Instance.gameConfig?.collectablePrefab;
+        if (jet == null || jet.IsDestroyed || template == null) return;
+        template.Copy(jet.Transform.Position, Quat.Identity);
+    }
+
+    private void OnPickUp() => AddCash(UpgradeValues.PickupWorth());
+
+    protected override void OnFirstFrame() => OnCashUpdated.Raise(cash);
+
+    public void AddCash(int amount) => SetCash(cash + amount);
+
+    /// <summary>Callers check the balance first.</summary>
+    public void SpendCash(int amount) => SetCash(cash - amount);
+
+    public void AddLevelCash(int amount) => LevelCash += amount;
+
+    private void SetCash(int value)
+    {
+        cash = value;
+        SaveSystem.Instance.Data.cash = value;
+        OnCashUpdated.Raise(value);
+    }
 }

@@ -1,4 +1,5 @@
 using LumenTide.CameraLogic;
+using LumenTide.Economy;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
 using LumenTide.Platform.Splines;
@@ -18,7 +19,17 @@ public sealed class LevelScene
     private readonly string path;
     private LevelFile? level;
 
-    public LevelScene(string path) => this.path = path;
+    private readonly int sceneIndex;
+
+    /// <param name="sceneIndex">The scene's place in the build order, when it is part of the level cycle.</param>
+    public LevelScene(string path, int sceneIndex = -1)
+    {
+        this.path = path;
+        this.sceneIndex = sceneIndex;
+    }
+
+    /// <summary>Bakes the bank scenery into one mesh (the game); off, each tree and rock is its own renderer.</summary>
+    public bool CombineScenery { get; init; } = true;
 
     public bool Prepare(Engine engine)
     {
@@ -28,6 +39,8 @@ public sealed class LevelScene
             return true;
         }
         engine.Log.Error(error + " The current scene stays open.");
+        // The file broke while the game ran: the cycle passes over it from now on.
+        if (sceneIndex >= 0) LevelCycle.Of(engine).Skip(sceneIndex);
         return false;
     }
 
@@ -55,10 +68,10 @@ public sealed class LevelScene
         var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
         spline.SetControlPoints(points);
 
-        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks);
+        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks, CombineScenery);
 
         // The jet comes first: it registers with the race state before the level setup runs.
-        double startPercent = spline.PercentAtDistance(10.0);
+        double startPercent = spline.PercentAtDistance(Math.Max(10.0, RevivePoint.Of(engine).Take(engine.Scenes.ActiveIndex) ?? 0.0));
         var start = spline.SampleAt(startPercent);
         var jet = JetBuilder.Build(engine, root.Transform, start.Position + new Vec3(0f, 0.7f, 0f), start.Rotation);
 
@@ -66,13 +79,13 @@ public sealed class LevelScene
 
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
+        CashPickupBuilder.AddToLevel(engine, root, spline, l.pickups);
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
-        int scene = engine.Scenes.ActiveIndex;
-        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic",
-            onNext: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene + 1 < engine.Scenes.Count ? scene + 1 : 1); },
-            onRetry: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene); });
+        var flow = root.Add<SceneManagement>(m => m.cycleFromSceneIndex = LevelCycle.Of(engine).CycleFromSceneIndex);
+        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic", flow);
+        FinishSign.Build(engine, root.Transform, spline, l.finishPercent);
 
         root.Add<LevelManager>(m =>
         {
@@ -82,6 +95,12 @@ public sealed class LevelScene
             m.botsExtraGravityInAir = l.tuning.botsExtraGravityInAir;
             m.riverSpeed = l.tuning.riverSpeed;
             m.enemiesSpeedModifier = l.tuning.enemiesSpeedModifier;
+        });
+        // After the level setup: the rivals take their pace from the jet as built.
+        root.Add<JetUpgradeEffects>(u =>
+        {
+            u.jet = jet.Controller;
+            u.boat = jet.Controller.mesh;
         });
     }
 }

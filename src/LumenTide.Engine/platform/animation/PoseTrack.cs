@@ -34,39 +34,25 @@ public sealed class PoseTrack
         return this;
     }
 
-    internal bool TrySamplePosition(float time, out Vec3 position)
-    {
-        var keys = PositionKeys;
-        if (keys.Count == 0)
-        {
-            position = default;
-            return false;
-        }
-        if (time <= keys[0].Time) { position = keys[0].Position; return true; }
-        for (int i = 1; i < keys.Count; i++)
-        {
-            if (time <= keys[i].Time)
-            {
-                var a = keys[i - 1];
-                var b = keys[i];
-                float span = b.Time - a.Time;
-                position = Vec3.Lerp(a.Position, b.Position, span > 0f ? (time - a.Time) / span : 1f);
-                return true;
-            }
-        }
-        position = keys[^1].Position;
-        return true;
-    }
+    internal bool TrySamplePosition(float time, out Vec3 position) => TrySample(PositionKeys, time, out position);
 
     internal bool TrySampleRotation(float time, out Quat rotation)
     {
-        var keys = RotationKeys;
+        if (TrySample(RotationKeys, time, out rotation)) return true;
+        rotation = Quat.Identity;
+        return false;
+    }
+
+    /// <summary>The value at <paramref name="time"/>: held before the first key and after the last.</summary>
+    private static bool TrySample<TKey, TValue>(List<TKey> keys, float time, out TValue value)
+        where TKey : IPoseKey<TKey, TValue>
+    {
         if (keys.Count == 0)
         {
-            rotation = Quat.Identity;
+            value = default!;
             return false;
         }
-        if (time <= keys[0].Time) { rotation = keys[0].Rotation; return true; }
+        if (time <= keys[0].Time) { value = keys[0].Value; return true; }
         for (int i = 1; i < keys.Count; i++)
         {
             if (time <= keys[i].Time)
@@ -74,11 +60,11 @@ public sealed class PoseTrack
                 var a = keys[i - 1];
                 var b = keys[i];
                 float span = b.Time - a.Time;
-                rotation = Quat.Slerp(a.Rotation, b.Rotation, span > 0f ? (time - a.Time) / span : 1f);
+                value = TKey.Blend(a.Value, b.Value, span > 0f ? (time - a.Time) / span : 1f);
                 return true;
             }
         }
-        rotation = keys[^1].Rotation;
+        value = keys[^1].Value;
         return true;
     }
 }

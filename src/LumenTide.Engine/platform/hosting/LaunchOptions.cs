@@ -17,12 +17,17 @@ public sealed class LaunchOptions
     /// <summary>Stop after this many seconds of game time.</summary>
     public float? Seconds { get; set; }
     public bool Demo { get; set; }
+    /// <summary>Play this many levels back to back from the loading scene (with the autopilot).</summary>
+    public int? Session { get; set; }
+    /// <summary>The autopilot steers into an obstacle in its first race.</summary>
+    public bool Lose { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
 
     public const string Usage =
         "usage: LumenTide.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
-        "                         [--level INDEX] [--autoplay] [--seconds S] [--demo] [--size WxH]";
+        "                         [--level INDEX] [--autoplay] [--seconds S] [--demo] [--size WxH]\n" +
+        "                         [--session K] [--lose]";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -42,6 +47,10 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--lose": o.Lose = true; break;
+                case "--session":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) || k < 1) { error = "--session needs a number of levels (1 or more)."; return null; }
+                    o.Session = k; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 0) { error = "--frames needs a whole number of frames (0 or more)."; return null; }
                     o.Frames = f; break;

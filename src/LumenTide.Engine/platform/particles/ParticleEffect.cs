@@ -25,6 +25,9 @@ public sealed class ParticleEffect : Component
     private Random rng = new(0);
     private static int seedCounter;
 
+    // Each run numbers its effects from the start again, so a second run looks like the first.
+    static ParticleEffect() => LumenTide.Core.RunState.Register(() => seedCounter = 0);
+
     // ---- settings ----
 
     /// <summary>Length of one cycle in seconds (how long a one-shot effect emits).</summary>

@@ -61,7 +61,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         world = new World
         {
             SubstepCount = 1, // one solve per step, so a contact's impulse is the step's whole impulse
+            // The library's fast solver orders contacts differently from one process to the next,
+            // so the same race ended a flip apart; this one solves them in a repeatable order.
+            SolveMode = SolveMode.Deterministic,
         };
+        // The broad phase widens moving boxes by a random share, from an unseeded generator of its
+        // own: a fixed seed per world keeps the same level and touches giving the same race.
+        BroadPhaseRandom(world.DynamicTree) = new Random(BroadPhaseSeed);
         var filter = new ContactFilter(CollisionMatrix, triggers);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -69,6 +75,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         InitQueries();
         engine.Physics = this;
     }
+
+    private const int BroadPhaseSeed = 1;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "random")]
+    private static extern ref Random BroadPhaseRandom(Jitter2.Collision.DynamicTree tree);
 
     /// <summary>The one physics world of an engine, made on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.GetService(static e => new PhysicsWorld(e));
