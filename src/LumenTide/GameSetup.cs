@@ -15,25 +15,31 @@ public sealed class GameSetup : IGameSetup
 {
     public const int FirstLevelScene = 2;
 
-    private LaunchOptions options = new();
+    /// <summary>Level scenes after the loading scene: scene i is built from level file i.</summary>
+    public const int LevelCount = 3;
+
+    private LaunchOptions? options;
     private Autopilot? autopilot;
+    private readonly StuckWatch stuck = new();
     private RaceStats? stats;
     private float gameOverAt = -1f;
+
+    public void DeclareFlags(LaunchCommand command) => command.AddFlags(typeof(GameFlags)).Check(GameFlags.Problem);
 
     public void Configure(Engine engine, LaunchOptions launch)
     {
         options = launch;
-        if (launch.Demo)
+        if (launch.Get(GameFlags.Demo))
         {
             // The presentation demo: water, a jet, scenery, particles and the interface widgets.
             engine.Scenes.Load(DemoScene.AddTo(engine));
             return;
         }
         stats = new RaceStats(engine);
-        if (launch.Autoplay) autopilot = new Autopilot();
-        int level = launch.Level ?? FirstLevelScene;
+        if (launch.Get(GameFlags.Autoplay)) autopilot = new Autopilot();
+        int level = launch.Get(GameFlags.Level) ?? FirstLevelScene;
         engine.Scenes.Add("Loading", e => LoadingScene.Build(e, level));
-        for (int i = 1; i <= 3; i++)
+        for (int i = 1; i <= LevelCount; i++)
         {
             string file = Path.Combine(LevelFileLoader.LevelFolder, $"level{i}.json");
             var scene = new LevelScene(file);
@@ -42,6 +48,7 @@ public sealed class GameSetup : IGameSetup
         engine.Scenes.OnSceneLoaded.Add(_ =>
         {
             autopilot?.ResetRace();
+            stuck.Restart();
             gameOverAt = -1f;
         });
         engine.Scenes.Load(0);
@@ -58,7 +65,7 @@ public sealed class GameSetup : IGameSetup
         autopilot.Drive(engine, out down, out position);
         // In the window the demo goes on: a while after each race the next level opens.
         if (GameManager.IsGameOver && gameOverAt < 0f) gameOverAt = engine.Clock.RealTimeSinceStartup;
-        if (!options.Headless && gameOverAt >= 0f && engine.Clock.RealTimeSinceStartup - gameOverAt > 7f)
+        if (options is { Headless: false } && gameOverAt >= 0f && engine.Clock.RealTimeSinceStartup - gameOverAt > 7f)
         {
             gameOverAt = -1f;
             engine.Clock.TimeScale = 1f;
@@ -68,7 +75,16 @@ public sealed class GameSetup : IGameSetup
         return true;
     }
 
-    public bool IsFinished(Engine engine) => options.Autoplay && GameManager.IsGameOver;
+    // Headless, an autopilot race ends the run; in the window the demo goes on to the next level.
+    public bool EndsByItself(LaunchOptions launch) => launch.Headless && launch.Get(GameFlags.Autoplay);
+
+    public bool IsFinished(Engine engine)
+    {
+        if (autopilot == null || stats == null || options is not { Headless: true }) return false;
+        if (GameManager.IsGameOver) return true;
+        stuck.Sample(stats.LevelPercent, engine.Clock.TimeExact);
+        return stuck.IsStuck;
+    }
 
     public string? Report(Engine engine, double realSeconds)
     {
@@ -76,7 +92,7 @@ public sealed class GameSetup : IGameSetup
         var report = new
         {
             scene = engine.Scenes.ActiveIndex,
-            outcome = stats.Outcome,
+            outcome = stuck.IsStuck ? "stuck" : stats.Outcome,
             raceSeconds = Math.Round(stats.RaceSeconds, 3),
             realSeconds = Math.Round(realSeconds, 3),
             fullFlips = stats.FullFlips,

@@ -15,9 +15,10 @@ public class AutopilotRaceTests
         var data = Path.Combine(Path.GetTempPath(), "lumentide-auto-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = LaunchOptions.Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data }, out _)!;
+            var game = new GameSetup();
+            var options = LaunchCommand.For(game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data }, out _)!;
             var output = new StringWriter();
-            Assert.Equal(0, HeadlessRunner.Run(new GameSetup(), options, output));
+            using (var host = new HeadlessHost()) Assert.Equal(0, host.Run(game, options, output));
             using var report = JsonDocument.Parse(output.ToString());
             var root = report.RootElement;
             Assert.Equal(level, root.GetProperty("scene").GetInt32());
