@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using LumenTide.DevTools;
 using LumenTide.Platform;
+using LumenTide.Platform.Analytics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Race;
 
@@ -36,6 +37,7 @@ public sealed class GameSetup : IGameSetup
             return;
         }
         stats = new RaceStats(engine);
+        AnalyticsServices.Of(engine).Use(AnalyticsEventFile.InDataFolder(engine));
         if (launch.Get(GameFlags.Autoplay)) autopilot = new Autopilot();
         int level = launch.Get(GameFlags.Level) ?? FirstLevelScene;
         engine.Scenes.Add("Loading", e => LoadingScene.Build(e, level));

@@ -62,6 +62,8 @@ public sealed class LevelScene
         var start = spline.SampleAt(startPercent);
         var jet = JetBuilder.Build(engine, root.Transform, start.Position + new Vec3(0f, 0.7f, 0f), start.Rotation);
 
+        FeedbackBuilder.Build(engine, jet.Controller);
+
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);

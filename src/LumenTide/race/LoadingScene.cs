@@ -1,4 +1,6 @@
+using LumenTide.Analytics;
 using LumenTide.Economy;
+using LumenTide.UI;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
 
@@ -18,6 +20,8 @@ public static class LoadingScene
         engine.CreateObject("GameManager").Add<GameManager>(g => g.gameConfig = new GameConfig());
         engine.CreateObject("TimeManager").Add<TimeManager>();
         engine.CreateObject("SaveSystem").Add<SaveSystem>();
+        engine.CreateObject("VibrationsManager").Add<VibrationsManager>();
+        engine.CreateObject("AnalyticsManager").Add<AnalyticsManager>();
         engine.CreateObject("Loader").Add<StartLevelLoader>(l => l.levelIndex = levelIndex);
     }
 }

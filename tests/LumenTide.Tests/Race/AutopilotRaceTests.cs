@@ -5,6 +5,43 @@ namespace LumenTide.Tests.Race;
 
 public class AutopilotRaceTests
 {
+    /// <summary>
+    /// The headless host's clock and scripted touches make a race repeatable: the same level run
+    /// twice gives the same report in every field but the wall-clock time it took. The second run
+    /// has another physics world alive beside it, so the library's memory lies elsewhere, as it
+    /// does from one process to the next.
+    /// </summary>
+    [Fact]
+    public void The_same_level_and_touches_give_the_same_report()
+    {
+        var first = RunLevel(1);
+        var bystander = new Jitter2.World();
+        var second = RunLevel(1);
+        GC.KeepAlive(bystander);
+        Assert.Equal(WithoutRealTime(first), WithoutRealTime(second));
+        Assert.Contains("\"outcome\":\"win\"", first);
+    }
+
+    private static string WithoutRealTime(string report) =>
+        System.Text.RegularExpressions.Regex.Replace(report, "\"realSeconds\":[^,}]*,?", "");
+
+    private static string RunLevel(int level)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lumentide-auto-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var game = new GameSetup();
+            var options = LaunchCommand.For(game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data }, out _)!;
+            var output = new StringWriter();
+            using (var host = new HeadlessHost()) Assert.Equal(0, host.Run(game, options, output));
+            return output.ToString().Trim();
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
     /// <summary>The shipped levels can be won: the autopilot, touching the screen like a player, wins each with a flip.</summary>
     [Theory]
     [InlineData(1)]

@@ -1,0 +1,16 @@
+namespace LumenTide.UI;
+
+/// <summary>
+/// Where the feedback listeners meet the signals of pickups and rivals, kept in one place so the
+/// haptics and sound managers subscribe the same way.
+/// </summary>
+internal static class FeedbackSignals
+{
+    public static void Subscribe(VibrationsManager haptics)
+    {
+    }
+
+    public static void Subscribe(SoundManager sounds)
+    {
+    }
+}
