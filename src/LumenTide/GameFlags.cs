@@ -7,11 +7,18 @@ namespace LumenTide;
 public static class GameFlags
 {
     public static readonly Option<int?> Level = Flag.Count("--level", "INDEX",
-        $"open this level scene (1 to {GameSetup.LevelCount}; a new game starts at {GameSetup.FirstLevelScene})",
-        $"--level needs a level scene index from 1 to {GameSetup.LevelCount}.", min: 1, max: GameSetup.LevelCount);
+        $"open this level scene (without it, the level the save file says; a new player starts on scene {GameSetup.FirstLevelScene})",
+        "--level needs a level scene index (1 or more).", min: 1);
 
     public static readonly Option<bool> Autoplay = Flag.Switch("--autoplay",
         "let the autopilot race (in the window it is a demo to watch)");
+
+    public static readonly Option<int?> Session = Flag.Count("--session", "K",
+        "with --autoplay: play K levels back to back through the real screens and buttons, buying upgrades; one JSON line per race and a line of totals",
+        "--session needs a number of levels (1 or more).", min: 1);
+
+    public static readonly Option<bool> Lose = Flag.Switch("--lose",
+        "with --autoplay: steer into an obstacle in the first race, see the lose screen, then try again");
 
     public static readonly Option<bool> Demo = Flag.Switch("--demo", "open the presentation demo scene instead of the race");
 
@@ -22,6 +29,11 @@ public static class GameFlags
             return "--demo and --autoplay cannot go together: the presentation demo has no race for the autopilot. Use one of them.";
         if (options.Get(Demo) && options.Has(Level))
             return "--demo and --level cannot go together: the presentation demo is a scene of its own.";
+        if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose)))
+            return "--session and --lose drive the autopilot: add --autoplay.";
+        int levels = GameSetup.LevelFiles().Count;
+        if (options.Get(Level) is int level && level > levels)
+            return $"--level {level}: there is no such level scene; the level scenes are 1 to {levels}.";
         return null;
     }
 }

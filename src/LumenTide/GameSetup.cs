@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text.Json;
+using System.Text.RegularExpressions;
 using LumenTide.DevTools;
 using LumenTide.Platform;
 using LumenTide.Platform.Analytics;
@@ -9,21 +8,20 @@ using LumenTide.Race;
 namespace LumenTide;
 
 /// <summary>
-/// The game as the hosts start it: scene 0 is the loading scene with the race state; scenes 1 to 3
-/// are the levels built from their level files. With --autoplay the autopilot holds the finger.
+/// The game as the hosts start it: scene 0 is the loading scene with the race state; the level
+/// scenes follow, one per level file (level1.json is scene 1, and so on). A new player starts on
+/// scene 2. With --autoplay the autopilot holds the finger; with --session it also taps the
+/// screens' buttons and plays level after level.
 /// </summary>
 public sealed class GameSetup : IGameSetup
 {
     public const int FirstLevelScene = 2;
 
-    /// <summary>Level scenes after the loading scene: scene i is built from level file i.</summary>
-    public const int LevelCount = 3;
-
     private LaunchOptions? options;
     private Autopilot? autopilot;
-    private readonly StuckWatch stuck = new();
     private RaceStats? stats;
-    private float gameOverAt = -1f;
+    private AutoplaySession? session;
+    private readonly StuckWatch stuck = new();
 
     public void DeclareFlags(LaunchCommand command) => command.AddFlags(typeof(GameFlags)).Check(GameFlags.Problem);
 
@@ -38,22 +36,55 @@ public sealed class GameSetup : IGameSetup
         }
         stats = new RaceStats(engine);
         AnalyticsServices.Of(engine).Use(AnalyticsEventFile.InDataFolder(engine));
-        if (launch.Get(GameFlags.Autoplay)) autopilot = new Autopilot();
-        int level = launch.Get(GameFlags.Level) ?? FirstLevelScene;
-        engine.Scenes.Add("Loading", e => LoadingScene.Build(e, level));
-        for (int i = 1; i <= LevelCount; i++)
+        if (launch.Get(GameFlags.Autoplay))
         {
-            string file = Path.Combine(LevelFileLoader.LevelFolder, $"level{i}.json");
-            var scene = new LevelScene(file);
-            engine.Scenes.Add(new SceneDefinition($"Level {i}", scene.Build, scene.Prepare));
+            bool lose = launch.Get(GameFlags.Lose);
+            int? levels = launch.Get(GameFlags.Session);
+            autopilot = new Autopilot { LoseFirstRace = lose };
+            // A session, a run meant to lose, and the window's demo go on through the screens.
+            if (levels.HasValue || lose || !launch.Headless)
+            {
+                autopilot.Screens = new ScreenTapper();
+                session = new AutoplaySession(engine, stats, levels ?? 1);
+            }
         }
+        engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Get(GameFlags.Level)));
+        AddLevelScenes(engine);
         engine.Scenes.OnSceneLoaded.Add(_ =>
         {
             autopilot?.ResetRace();
             stuck.Restart();
-            gameOverAt = -1f;
         });
         engine.Scenes.Load(0);
+    }
+
+    /// <summary>
+    /// One scene per level file, in the order of the files' numbers. A file that cannot be raced
+    /// keeps its place in the build order (so saved progress still points at the right levels) but
+    /// is passed over by the cycle.
+    /// </summary>
+    private static void AddLevelScenes(Engine engine)
+    {
+        var cycle = LevelCycle.Of(engine);
+        foreach (var file in LevelFiles())
+        {
+            int index = engine.Scenes.Count;
+            var scene = new LevelScene(file, index);
+            engine.Scenes.Add(new SceneDefinition(Path.GetFileNameWithoutExtension(file), scene.Build, scene.Prepare));
+            if (!LevelFileLoader.TryLoad(file, out _, out var error)) cycle.Skip(index, error);
+        }
+    }
+
+    /// <summary>levels/level1.json, level2.json, ... in number order.</summary>
+    public static IReadOnlyList<string> LevelFiles()
+    {
+        if (!Directory.Exists(LevelFileLoader.LevelFolder)) return [];
+        return Directory.GetFiles(LevelFileLoader.LevelFolder, "level*.json")
+            .Select(path => (path, match: Regex.Match(Path.GetFileName(path), @"^level(\d+)\.json$")))
+            .Where(f => f.match.Success)
+            .OrderBy(f => int.Parse(f.match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+            .Select(f => f.path)
+            .ToList();
     }
 
     public bool TryGetDrivenFinger(Engine engine, out bool down, out Vec2 position)
@@ -65,43 +96,27 @@ public sealed class GameSetup : IGameSetup
             return false;
         }
         autopilot.Drive(engine, out down, out position);
-        // In the window the demo goes on: a while after each race the next level opens.
-        if (GameManager.IsGameOver && gameOverAt < 0f) gameOverAt = engine.Clock.RealTimeSinceStartup;
-        if (options is { Headless: false } && gameOverAt >= 0f && engine.Clock.RealTimeSinceStartup - gameOverAt > 7f)
-        {
-            gameOverAt = -1f;
-            engine.Clock.TimeScale = 1f;
-            int next = engine.Scenes.ActiveIndex + 1;
-            engine.Scenes.LoadWithoutBlocking(next < engine.Scenes.Count ? next : 1);
-        }
         return true;
     }
 
-    // Headless, an autopilot race ends the run; in the window the demo goes on to the next level.
     public bool EndsByItself(LaunchOptions launch) => launch.Headless && launch.Get(GameFlags.Autoplay);
 
     public bool IsFinished(Engine engine)
     {
-        if (autopilot == null || stats == null || options is not { Headless: true }) return false;
+        if (autopilot == null || options == null) return false;
+        if (session != null) return options.Headless && session.IsDone;
         if (GameManager.IsGameOver) return true;
-        stuck.Sample(stats.LevelPercent, engine.Clock.TimeExact);
+        // A race that gets nowhere ends the run instead of spinning to the frame cap.
+        stuck.Sample(stats!.LevelPercent, engine.Clock.TimeExact);
         return stuck.IsStuck;
     }
 
     public string? Report(Engine engine, double realSeconds)
     {
+        if (session != null) return session.Report(realSeconds);
         if (stats == null) return null;
-        var report = new
-        {
-            scene = engine.Scenes.ActiveIndex,
-            outcome = stuck.IsStuck ? "stuck" : stats.Outcome,
-            raceSeconds = Math.Round(stats.RaceSeconds, 3),
-            realSeconds = Math.Round(realSeconds, 3),
-            fullFlips = stats.FullFlips,
-            landingBoosts = stats.LandingBoosts,
-            crashes = stats.Crashes,
-            levelPercent = Math.Round(stats.LevelPercent, 4),
-        };
-        return JsonSerializer.Serialize(report);
+        var report = stats.Report(realSeconds);
+        if (stuck.IsStuck) report["outcome"] = "stuck";
+        return report.ToJsonString();
     }
 }

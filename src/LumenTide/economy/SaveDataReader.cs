@@ -1,79 +1,83 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Formats.Nrbf;
+using System.Text;
 using LumenTide.Economy;
 
 namespace LumenTide.Platform.Serialization;
 
 /// <summary>
 /// Reads a <see cref="SaveData"/> from a binary-serialization stream without loading any type the
-/// stream names: the records are decoded as plain data and only this exact layout is accepted.
-/// Classes are recognised by their name without namespace; library names are not compared.
+/// stream names: the records are decoded as plain data and only this record's layout is accepted,
+/// member by member, with the type each member must be declared as. Classes are recognised by their
+/// name with or without a namespace (earlier builds wrote "LumenTide.Economy.SaveData"); library
+/// names, the map's own class, its comparer, "Version" and "HashSize" are not compared.
 /// </summary>
 public static class SaveDataReader
 {
     /// <summary>A save file is about a kilobyte; anything far larger is not one of ours.</summary>
     public const int MaxStreamBytes = 64 * 1024;
 
-    private const string SaveDataName = "SaveData";
-    private const string UpgradeTypesName = "UpgradeTypes";
-
-    private static readonly string[] SaveDataMemberNames =
-    [
-        nameof(SaveData.appVersion),
-        nameof(SaveData.cash),
-        nameof(SaveData.newGame),
-        nameof(SaveData.actualLevelNumber),
-        nameof(SaveData.lastLevelIndex),
-        nameof(SaveData.hadFlipTutorial),
-        nameof(SaveData.upgradeLevels),
-    ];
+    // What the record's graph can hold: the record, the map, its comparer, the pair array and a pair
+    // and a key per upgrade kind; no class has more members than the record; pairs sit in the array
+    // and keys in the pairs. Every count a stream declares is checked against these before it is read.
+    private static readonly NrbfLimits Limits = new(
+        MaxObjects: 4 + 2 * SaveFileLayout.UpgradeKinds.Length,
+        MaxMembers: 7,
+        MaxArrayLength: SaveFileLayout.UpgradeKinds.Length,
+        MaxNesting: 2);
 
     /// <summary>
     /// Reads the rest of <paramref name="input"/> as one save record. On failure <paramref name="error"/>
-    /// says why; no exception escapes for damaged or foreign content.
+    /// says why; no exception escapes for damaged or foreign content. A failure of the stream itself
+    /// (an <see cref="IOException"/>) is not damage and is left to the caller.
     /// </summary>
     public static bool TryRead(Stream input, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
     {
+        if (!TryReadCapped(input, out byte[]? bytes, out error))
+        {
+            data = null;
+            return false;
+        }
+
+        return TryRead(bytes, out data, out error);
+    }
+
+    /// <summary>Reads <paramref name="bytes"/> as one whole save record.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
+    {
+        data = null;
+        if (bytes.Length > MaxStreamBytes)
+        {
+            error = $"the stream is larger than {MaxStreamBytes} bytes";
+            return false;
+        }
+
         try
         {
-            data = Read(input);
+            var graph = NrbfGraph.Decode(bytes, Limits);
+            data = ReadRecord(ref graph);
             error = null;
             return true;
         }
-        catch (Exception exception)
+        catch (InvalidDataException exception)
         {
-            data = null;
-            error = exception is InvalidDataException
-                ? exception.Message
-                : $"the stream is not a readable record ({exception.GetType().Name}: {exception.Message})";
+            error = exception.Message;
             return false;
         }
     }
 
-    private static SaveData Read(Stream input)
+    private static SaveData ReadRecord(ref NrbfGraph graph)
     {
-        byte[] payload = ReadCapped(input);
-        using var stream = new MemoryStream(payload, writable: false);
-        SerializationRecord root = NrbfDecoder.Decode(stream, leaveOpen: true);
-        if (stream.Position != stream.Length)
-        {
-            throw new InvalidDataException($"{stream.Length - stream.Position} unexpected bytes after the end of the record");
-        }
-
-        ClassRecord record = root as ClassRecord
-            ?? throw new InvalidDataException($"the root is a {root.RecordType}, not a class record");
-        RequireClass(record, SaveDataName, "the root");
-        RequireExactMembers(record, SaveDataMemberNames, SaveDataName);
-
+        NrbfObject root = graph.Find(graph.RootId);
+        var record = new Members(ref graph, root, "SaveData"u8, "the root", 7);
         return new SaveData
         {
-            appVersion = Require<float>(record, nameof(SaveData.appVersion)),
-            cash = Require<int>(record, nameof(SaveData.cash)),
-            newGame = Require<bool>(record, nameof(SaveData.newGame)),
-            actualLevelNumber = Require<int>(record, nameof(SaveData.actualLevelNumber)),
-            lastLevelIndex = Require<int>(record, nameof(SaveData.lastLevelIndex)),
-            hadFlipTutorial = Require<bool>(record, nameof(SaveData.hadFlipTutorial)),
-            upgradeLevels = ReadUpgradeLevels(Require<ClassRecord>(record, nameof(SaveData.upgradeLevels))),
+            appVersion = record.Primitive(ref graph, "appVersion"u8, NrbfPrimitiveType.Single).AsSingle,
+            cash = record.Primitive(ref graph, "cash"u8, NrbfPrimitiveType.Int32).Bits,
+            newGame = record.Primitive(ref graph, "newGame"u8, NrbfPrimitiveType.Boolean).AsBoolean,
+            actualLevelNumber = record.Primitive(ref graph, "actualLevelNumber"u8, NrbfPrimitiveType.Int32).Bits,
+            lastLevelIndex = record.Primitive(ref graph, "lastLevelIndex"u8, NrbfPrimitiveType.Int32).Bits,
+            hadFlipTutorial = record.Primitive(ref graph, "hadFlipTutorial"u8, NrbfPrimitiveType.Boolean).AsBoolean,
+            upgradeLevels = ReadUpgradeLevels(ref graph, record.Object(ref graph, "upgradeLevels"u8)),
         };
     }
 
@@ -81,102 +85,147 @@ public static class SaveDataReader
     /// The map must hold exactly one level per upgrade kind, whatever order the file lists them in;
     /// the result is filled in the kinds' own order so the next write lists them as usual.
     /// </summary>
-    private static Dictionary<UpgradeTypes, int> ReadUpgradeLevels(ClassRecord map)
+    private static Dictionary<UpgradeTypes, int> ReadUpgradeLevels(ref NrbfGraph graph, NrbfObject map)
     {
-        if (!map.HasMember(SaveFileLayout.DictionaryPairs))
+        if (map.Layout is null) throw new InvalidDataException("upgradeLevels is an array, not a map");
+        int pairsAt = IndexOf(ref graph, map.Layout, "KeyValuePairs"u8);
+        if (pairsAt < 0) throw new InvalidDataException("upgradeLevels has no KeyValuePairs");
+        if (map.Layout.Types[pairsAt] == NrbfBinaryType.Primitive)
         {
-            throw new InvalidDataException($"upgradeLevels has no {SaveFileLayout.DictionaryPairs}");
+            throw new InvalidDataException("upgradeLevels.KeyValuePairs is a plain value, not an array of pairs");
         }
 
-        // The decoder presents an array of structs as an array of records.
-        SerializationRecord?[] pairs = map.GetRawValue(SaveFileLayout.DictionaryPairs) switch
-        {
-            SZArrayRecord<SerializationRecord> records => records.GetArray(),
-            SZArrayRecord<ClassRecord> classes => classes.GetArray(),
-            _ => throw new InvalidDataException($"upgradeLevels.{SaveFileLayout.DictionaryPairs} is not an array of pairs"),
-        };
+        NrbfObject pairs = graph.Resolve(graph.Value(map, pairsAt), "upgradeLevels.KeyValuePairs");
+        if (pairs.Layout is not null) throw new InvalidDataException("upgradeLevels.KeyValuePairs is not an array of pairs");
 
-        var levelsByKind = new Dictionary<UpgradeTypes, int>();
-        foreach (SerializationRecord? element in pairs)
+        Span<int> levels = stackalloc int[SaveFileLayout.UpgradeKinds.Length];
+        Span<bool> seen = stackalloc bool[SaveFileLayout.UpgradeKinds.Length];
+        for (int i = 0; i < pairs.Count; i++)
         {
-            ClassRecord pair = element as ClassRecord
-                ?? throw new InvalidDataException("upgradeLevels holds something other than a key/value pair");
+            NrbfObject element = graph.Resolve(graph.Value(pairs, i), "an upgrade pair");
+            var pair = new Members(ref graph, element, null, "an upgrade pair", 2);
+            var key = new Members(ref graph, pair.Object(ref graph, "key"u8), "UpgradeTypes"u8, "an upgrade key", 1);
+            int kind = key.Primitive(ref graph, "value__"u8, NrbfPrimitiveType.Int32).Bits;
+            int level = pair.Primitive(ref graph, "value"u8, NrbfPrimitiveType.Int32).Bits;
 
-            RequireExactMembers(pair, [SaveFileLayout.PairKey, SaveFileLayout.PairValue], "an upgrade pair");
-            UpgradeTypes kind = ReadUpgradeKind(Require<ClassRecord>(pair, SaveFileLayout.PairKey));
-            if (!levelsByKind.TryAdd(kind, Require<int>(pair, SaveFileLayout.PairValue)))
+            if (!Enum.IsDefined((UpgradeTypes)kind)) throw new InvalidDataException($"upgradeLevels holds the unknown upgrade kind {kind}");
+            int slot = Array.IndexOf(SaveFileLayout.UpgradeKinds, (UpgradeTypes)kind);
+            if (seen[slot]) throw new InvalidDataException($"upgradeLevels holds {(UpgradeTypes)kind} twice");
+            seen[slot] = true;
+            levels[slot] = level;
+        }
+
+        var result = new Dictionary<UpgradeTypes, int>(SaveFileLayout.UpgradeKinds.Length);
+        for (int slot = 0; slot < SaveFileLayout.UpgradeKinds.Length; slot++)
+        {
+            UpgradeTypes kind = SaveFileLayout.UpgradeKinds[slot];
+            if (!seen[slot]) throw new InvalidDataException($"upgradeLevels has no level for {kind}");
+            result[kind] = levels[slot];
+        }
+
+        return result;
+    }
+
+    private static int IndexOf(ref NrbfGraph graph, NrbfClassLayout layout, ReadOnlySpan<byte> memberName)
+    {
+        for (int i = 0; i < layout.MemberCount; i++)
+        {
+            if (graph.Text(layout.MemberNames[i]).SequenceEqual(memberName)) return i;
+        }
+
+        return -1;
+    }
+
+    // A class name matches with or without its namespace; generic and array names never match a plain name.
+    private static bool IsClass(ReadOnlySpan<byte> name, ReadOnlySpan<byte> expected)
+    {
+        int dot = name.LastIndexOf((byte)'.');
+        return name.SequenceEqual(expected) || (dot >= 0 && name[(dot + 1)..].SequenceEqual(expected));
+    }
+
+    /// <summary>One object of the record's graph, checked to be of the expected class with exactly the expected member count.</summary>
+    private readonly struct Members
+    {
+        private readonly NrbfObject owner;
+        private readonly NrbfClassLayout layout;
+        private readonly string what;
+
+        public Members(ref NrbfGraph graph, NrbfObject owner, ReadOnlySpan<byte> className, string what, int memberCount)
+        {
+            this.owner = owner;
+            this.what = what;
+            layout = owner.Layout ?? throw new InvalidDataException($"{what} is an array, not an object");
+            if (!className.IsEmpty && !IsClass(graph.Text(layout.Name), className))
             {
-                throw new InvalidDataException($"upgradeLevels holds {kind} twice");
+                throw new InvalidDataException(
+                    $"{what} is of class {graph.Utf8(layout.Name)}, expected {Encoding.UTF8.GetString(className)}");
+            }
+
+            if (layout.MemberCount != memberCount)
+            {
+                throw new InvalidDataException($"{what} has {layout.MemberCount} members, expected {memberCount}");
             }
         }
 
-        var levels = new Dictionary<UpgradeTypes, int>();
-        foreach (UpgradeTypes kind in SaveFileLayout.UpgradeKinds)
+        /// <summary>A member that must be declared as the given primitive type.</summary>
+        public NrbfValue Primitive(ref NrbfGraph graph, ReadOnlySpan<byte> name, NrbfPrimitiveType type)
         {
-            levels[kind] = levelsByKind.TryGetValue(kind, out int level)
-                ? level
-                : throw new InvalidDataException($"upgradeLevels has no level for {kind}");
+            int at = Require(ref graph, name);
+            if (layout.Types[at] != NrbfBinaryType.Primitive || layout.Primitives[at] != type)
+            {
+                throw new InvalidDataException($"{Encoding.UTF8.GetString(name)} is not declared as {type}");
+            }
+
+            return graph.Value(owner, at);
         }
 
-        return levels;
-    }
-
-    private static UpgradeTypes ReadUpgradeKind(ClassRecord key)
-    {
-        RequireClass(key, UpgradeTypesName, "an upgrade key");
-        RequireExactMembers(key, [SaveFileLayout.EnumValue], UpgradeTypesName);
-        int value = Require<int>(key, SaveFileLayout.EnumValue);
-        return Enum.IsDefined((UpgradeTypes)value)
-            ? (UpgradeTypes)value
-            : throw new InvalidDataException($"upgradeLevels holds the unknown upgrade kind {value}");
-    }
-
-    private static void RequireClass(ClassRecord record, string expectedName, string what)
-    {
-        // TypeName.Name drops the namespace; arrays and generic instances never match a plain name.
-        if (record.TypeName.Name != expectedName)
+        /// <summary>A member that must be declared class-typed; the object it holds, inline or by reference.</summary>
+        public NrbfObject Object(ref NrbfGraph graph, ReadOnlySpan<byte> name)
         {
-            throw new InvalidDataException($"{what} is of class {record.TypeName.FullName}, expected {expectedName}");
+            int at = Require(ref graph, name);
+            string member = Encoding.UTF8.GetString(name);
+            if (layout.Types[at] == NrbfBinaryType.Primitive)
+            {
+                throw new InvalidDataException($"{member} is declared as a plain value, not as a class");
+            }
+
+            return graph.Resolve(graph.Value(owner, at), member);
         }
-    }
 
-    private static void RequireExactMembers(ClassRecord record, string[] expected, string what)
-    {
-        string[] actual = record.MemberNames.ToArray();
-        if (actual.Length != expected.Length || !expected.All(record.HasMember))
+        private int Require(ref NrbfGraph graph, ReadOnlySpan<byte> name)
         {
-            throw new InvalidDataException(
-                $"{what} has the members [{string.Join(", ", actual)}], expected [{string.Join(", ", expected)}]");
+            int at = IndexOf(ref graph, layout, name);
+            return at >= 0 ? at : throw new InvalidDataException($"{what} has no member {Encoding.UTF8.GetString(name)}");
         }
     }
 
-    // A null, or a value of another type, is refused rather than read as a default.
-    private static T Require<T>(ClassRecord record, string member) =>
-        record.GetRawValue(member) is T value
-            ? value
-            : throw new InvalidDataException($"{member} is not of type {typeof(T).Name}");
-
-    // Refuses an oversized stream before decoding, so a huge or endless file costs nothing.
-    private static byte[] ReadCapped(Stream input)
+    // Reads the whole stream into a buffer of its own size; an oversized stream is refused before it is
+    // read, and one that cannot tell its length is read in steps up to the cap.
+    private static bool TryReadCapped(Stream input, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error)
     {
-        if (input.CanSeek && input.Length - input.Position > MaxStreamBytes)
+        bytes = null;
+        error = $"the stream is larger than {MaxStreamBytes} bytes";
+        if (input.CanSeek)
         {
-            throw new InvalidDataException($"the stream is larger than {MaxStreamBytes} bytes");
+            long length = input.Length - input.Position;
+            if (length > MaxStreamBytes) return false;
+            bytes = new byte[length];
+            input.ReadExactly(bytes);
+            error = null;
+            return true;
         }
 
-        var buffer = new byte[MaxStreamBytes + 1];
-        int length = 0;
+        using var copy = new MemoryStream();
+        var chunk = new byte[4096];
         int read;
-        while (length < buffer.Length && (read = input.Read(buffer, length, buffer.Length - length)) > 0)
+        while ((read = input.Read(chunk, 0, chunk.Length)) > 0)
         {
-            length += read;
+            copy.Write(chunk, 0, read);
+            if (copy.Length > MaxStreamBytes) return false;
         }
 
-        if (length > MaxStreamBytes)
-        {
-            throw new InvalidDataException($"the stream is larger than {MaxStreamBytes} bytes");
-        }
-
-        return buffer[..length];
+        bytes = copy.ToArray();
+        error = null;
+        return true;
     }
 }

@@ -18,8 +18,10 @@ internal static class SaveFileLayout
     /// <summary>The core library under its classic name, which classic writers record for core types.</summary>
     public const string CoreLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
-    public const string SaveDataClass = "LumenTide.Economy.SaveData";
-    public const string UpgradeTypesClass = "LumenTide.Economy.UpgradeTypes";
+    // The record's own classes are named as a standard writer names classes outside any namespace,
+    // whatever namespace the code keeps them in. Earlier builds wrote them namespaced; the reader takes both.
+    public const string SaveDataClass = "SaveData";
+    public const string UpgradeTypesClass = "UpgradeTypes";
 
     // Generic type names carry their type arguments assembly-qualified, each in brackets.
     private const string UpgradeTypesArgument = "[" + UpgradeTypesClass + ", " + GameLibrary + "]";

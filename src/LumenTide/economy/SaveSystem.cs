@@ -116,7 +116,7 @@ public sealed class SaveSystem : Component
         {
             path = savePath;
         }
-        else if (Path.IsPathRooted(saveName) || saveName.Contains('/') || saveName.Contains('\\') || saveName.Contains(".."))
+        else if (!IsPlainFileName(saveName))
         {
             // A name is a file of the data folder, never a way out of it.
             Engine.Log.Error($"The save file name \"{saveName}\" is not a plain file name; nothing was deleted.");
@@ -136,6 +136,11 @@ public sealed class SaveSystem : Component
             Engine.Log.Error($"The save file {path} could not be deleted: {e.Message}");
         }
     }
+
+    // A name of a file in the data folder itself: no root, no separator of any platform, not "." or "..".
+    // Dots inside a name ("backup..lum") are an ordinary part of it.
+    private static bool IsPlainFileName(string name) =>
+        !Path.IsPathRooted(name) && name.IndexOfAny(['/', '\\']) < 0 && name is not ("." or "..");
 
     /// <summary>The file names of the save files in the data folder, last listed first.</summary>
     public string[] GetSaveNames()

@@ -18,7 +18,14 @@ public sealed class LevelScene
     private readonly string path;
     private LevelFile? level;
 
-    public LevelScene(string path) => this.path = path;
+    private readonly int sceneIndex;
+
+    /// <param name="sceneIndex">The scene's place in the build order, when it is part of the level cycle.</param>
+    public LevelScene(string path, int sceneIndex = -1)
+    {
+        this.path = path;
+        this.sceneIndex = sceneIndex;
+    }
 
     public bool Prepare(Engine engine)
     {
@@ -28,6 +35,8 @@ public sealed class LevelScene
             return true;
         }
         engine.Log.Error(error + " The current scene stays open.");
+        // The file broke while the game ran: the cycle passes over it from now on.
+        if (sceneIndex >= 0) LevelCycle.Of(engine).Skip(sceneIndex);
         return false;
     }
 
@@ -69,10 +78,9 @@ public sealed class LevelScene
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
-        int scene = engine.Scenes.ActiveIndex;
-        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic",
-            onNext: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene + 1 < engine.Scenes.Count ? scene + 1 : 1); },
-            onRetry: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene); });
+        var flow = root.Add<SceneManagement>(m => m.cycleFromSceneIndex = LevelCycle.Of(engine).CycleFromSceneIndex);
+        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic", flow);
+        FinishSign.Build(engine, root.Transform, spline, l.finishPercent);
 
         root.Add<LevelManager>(m =>
         {

@@ -190,16 +190,20 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(SavePath));
     }
 
-    [Fact]
-    public void DeletingByNameRemovesThatFileOfTheDataFolder()
+    [Theory]
+    [InlineData("old.lum")]
+    [InlineData("backup..lum")]
+    [InlineData("..hidden.lum")]
+    public void DeletingByNameRemovesThatFileOfTheDataFolder(string saveName)
     {
         SaveSystem system = SaveSystem.Instance;
-        File.WriteAllText(Path.Combine(Folder, "old.lum"), "");
+        File.WriteAllText(Path.Combine(Folder, saveName), "");
 
-        system.DeleteSaveFile("old.lum");
+        system.DeleteSaveFile(saveName);
 
-        Assert.False(File.Exists(Path.Combine(Folder, "old.lum")));
+        Assert.False(File.Exists(Path.Combine(Folder, saveName)));
         Assert.True(File.Exists(SavePath));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 
     [Theory]
@@ -207,6 +211,7 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData("sub/inner.lum")]
     [InlineData("sub\\inner.lum")]
     [InlineData("..")]
+    [InlineData(".")]
     [InlineData("/abs/outside.lum")]
     public void NameThatIsNotAPlainFileNameDeletesNothing(string saveName)
     {

@@ -26,12 +26,14 @@ public class CommandLineTests
     // A value that starts with "--" is the next flag: the flag before it has no value.
     [InlineData(new[] { "--screenshot", "--data-dir", "X" }, "--screenshot needs")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs")]
-    [InlineData(new[] { "--level", "99" }, "--level needs a level scene index from 1 to 3")]
+    [InlineData(new[] { "--level", "99" }, "--level 99: there is no such level scene; the level scenes are 1 to 3.")]
     [InlineData(new[] { "--level", "0" }, "--level needs")]
     [InlineData(new[] { "--size", "65536x65536" }, "--size needs")]
     [InlineData(new[] { "--size", "2147483647x2147483647" }, "--size needs")]
     [InlineData(new[] { "--size", "540" }, "--size needs")]
     [InlineData(new[] { "--demo", "--autoplay" }, "--demo and --autoplay cannot go together")]
+    [InlineData(new[] { "--autoplay", "--session", "0" }, "--session needs")]
+    [InlineData(new[] { "--session", "2" }, "add --autoplay")]
     public void A_bad_command_line_exits_2_with_what_is_wrong(string[] args, string expected)
     {
         var (code, output, error) = RunCommandLine(args);
@@ -50,7 +52,7 @@ public class CommandLineTests
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static))
             .Select(f => ((Option)f.GetValue(null)!).Name)
             .ToList();
-        Assert.Equal(9, declared.Count);
+        Assert.Equal(11, declared.Count);
         Assert.All(declared, name => Assert.Contains(name, output));
     }
 

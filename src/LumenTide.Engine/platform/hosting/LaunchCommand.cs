@@ -15,6 +15,7 @@ public sealed class LaunchCommand
     public const int BadCommandLine = 2;
 
     private readonly RootCommand root;
+    private readonly List<Func<LaunchOptions, string?>> checks = new();
 
     public LaunchCommand(string description = "LumenTide, a river racing game.")
     {
@@ -41,25 +42,36 @@ public sealed class LaunchCommand
     }
 
     /// <summary>
-    /// A check over the whole command line: <paramref name="problem"/> returns the message for a
-    /// combination that cannot run, or null.
+    /// A check over the whole command line, made once every flag's value is good:
+    /// <paramref name="problem"/> returns the message for a combination that cannot run, or null.
     /// </summary>
     public LaunchCommand Check(Func<LaunchOptions, string?> problem)
     {
-        root.Validators.Add(result =>
-        {
-            if (problem(new LaunchOptions(result)) is { } message) result.AddError(message);
-        });
+        checks.Add(problem);
         return this;
+    }
+
+    // The arguments read, with every mistake in them.
+    private (ParseResult Parsed, List<string> Problems) Read(IReadOnlyList<string> args)
+    {
+        var parsed = root.Parse(args);
+        var problems = parsed.Errors.Select(e => e.Message).Distinct().ToList();
+        if (problems.Count == 0 && parsed.Action == null)
+        {
+            var options = new LaunchOptions(parsed);
+            foreach (var check in checks)
+                if (check(options) is { } message) problems.Add(message);
+        }
+        return (parsed, problems);
     }
 
     /// <summary>Reads the arguments; on a mistake returns null with the message in <paramref name="error"/>.</summary>
     public LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        var (parsed, problems) = Read(args);
+        if (problems.Count > 0)
         {
-            error = string.Join(Environment.NewLine, parsed.Errors.Select(e => e.Message).Distinct());
+            error = string.Join(Environment.NewLine, problems);
             return null;
         }
         error = null;
@@ -74,10 +86,10 @@ public sealed class LaunchCommand
     {
         output ??= Console.Out;
         error ??= Console.Error;
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        var (parsed, problems) = Read(args);
+        if (problems.Count > 0)
         {
-            foreach (var message in parsed.Errors.Select(e => e.Message).Distinct()) error.WriteLine(message);
+            foreach (var message in problems) error.WriteLine(message);
             error.WriteLine("Run with --help to see every flag.");
             return BadCommandLine;
         }

@@ -1,24 +1,19 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 
 namespace LumenTide.Platform.Hosting;
 
 /// <summary>A command line as read: the hosts' own flags by name, any other flag with <see cref="Get"/>.</summary>
 public sealed class LaunchOptions
 {
-    private readonly ParseResult? parsed;
-    private readonly SymbolResult? checking;
+    private readonly ParseResult parsed;
 
     internal LaunchOptions(ParseResult parsed) => this.parsed = parsed;
 
-    // While the command line is being checked there is no finished result yet, only the command's.
-    internal LaunchOptions(SymbolResult checking) => this.checking = checking;
-
     /// <summary>The value of a flag; its default when the flag was not given.</summary>
-    public T Get<T>(Option<T> flag) => (parsed != null ? parsed.GetValue(flag) : checking!.GetValue(flag))!;
+    public T Get<T>(Option<T> flag) => parsed.GetValue(flag)!;
 
     /// <summary>True when the flag was written on the command line.</summary>
-    public bool Has(Option flag) => (parsed != null ? parsed.GetResult(flag) : checking!.GetResult(flag)) != null;
+    public bool Has(Option flag) => parsed.GetResult(flag) != null;
 
     public bool Headless => Get(HostFlags.Headless);
 
