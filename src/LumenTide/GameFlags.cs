@@ -20,13 +20,13 @@ public static class GameFlags
     public static readonly Option<bool> Lose = Flag.Switch("--lose",
         "with --autoplay: steer into an obstacle in the first race, see the lose screen, then try again");
 
-    public static readonly Option<bool> Demo = Flag.Switch("--demo", "open the presentation demo scene instead of the race");
+    public static readonly Option<bool> Demo = Flag.Switch("--demo", "the demo: the autopilot races the demo level over and over (its save is kept apart from the player's)");
 
     /// <summary>Combinations of the flags above that cannot run, with what to do instead.</summary>
     public static string? Problem(LaunchOptions options)
     {
         if (options.Get(Demo) && options.Get(Autoplay))
-            return "--demo and --autoplay cannot go together: the presentation demo has no race for the autopilot. Use one of them.";
+            return "--demo and --autoplay cannot go together: the demo races with the autopilot by itself, over and over, while --autoplay races one level and reports it. Use one of them.";
         if (options.Get(Demo) && options.Has(Level))
             return "--demo and --level cannot go together: the presentation demo is a scene of its own.";
         if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose)))

@@ -27,6 +27,9 @@ public sealed class LevelScene
         this.sceneIndex = sceneIndex;
     }
 
+    /// <summary>Bakes the bank scenery into one mesh (the game); off, each tree and rock is its own renderer.</summary>
+    public bool CombineScenery { get; init; } = true;
+
     public bool Prepare(Engine engine)
     {
         if (LevelFileLoader.TryLoad(path, out var loaded, out var error))
@@ -64,7 +67,7 @@ public sealed class LevelScene
         var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
         spline.SetControlPoints(points);
 
-        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks);
+        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks, CombineScenery);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(10.0);
