@@ -45,11 +45,11 @@ public sealed class GameSetup : IGameSetup
             if (levels.HasValue || lose || !launch.Headless)
             {
                 autopilot.Screens = new ScreenTapper();
-                session = new AutoplaySession(engine, stats, levels ?? 1);
+                session = new AutoplaySession(engine, stats, autopilot.Screens, levels ?? 1);
             }
         }
         engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Get(GameFlags.Level)));
-        AddLevelScenes(engine);
+        AddLevelScenes(engine, LevelFiles());
         engine.Scenes.OnSceneLoaded.Add(_ =>
         {
             autopilot?.ResetRace();
@@ -63,10 +63,10 @@ public sealed class GameSetup : IGameSetup
     /// keeps its place in the build order (so saved progress still points at the right levels) but
     /// is passed over by the cycle.
     /// </summary>
-    private static void AddLevelScenes(Engine engine)
+    public static void AddLevelScenes(Engine engine, IEnumerable<string> files)
     {
         var cycle = LevelCycle.Of(engine);
-        foreach (var file in LevelFiles())
+        foreach (var file in files)
         {
             int index = engine.Scenes.Count;
             var scene = new LevelScene(file, index);
@@ -104,7 +104,8 @@ public sealed class GameSetup : IGameSetup
     public bool IsFinished(Engine engine)
     {
         if (autopilot == null || options == null) return false;
-        if (session != null) return options.Headless && session.IsDone;
+        // The window's demo plays on until the window closes; a counted session stops when done.
+        if (session != null) return (options.Headless || options.Has(GameFlags.Session)) && session.IsDone;
         if (GameManager.IsGameOver) return true;
         // A race that gets nowhere ends the run instead of spinning to the frame cap.
         stuck.Sample(stats!.LevelPercent, engine.Clock.TimeExact);

@@ -32,6 +32,7 @@ public sealed class EngineLog : IDisposable
     {
         try
         {
+            KeepPreviousRun(path);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // Unbuffered below the writer: a line that cannot be written is dropped, not held back to fail again.
             file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1)) { AutoFlush = true };
@@ -40,6 +41,22 @@ public sealed class EngineLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Warning($"The log file {path} could not be opened: {e.Message}");
+        }
+    }
+
+    /// <summary>Suffix of the previous run's log, kept beside the new one.</summary>
+    public const string PreviousRunSuffix = ".1";
+
+    // A new run starts a fresh file; the last run's lines stay readable under the previous-run name.
+    private void KeepPreviousRun(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Move(path, path + PreviousRunSuffix, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warning($"The previous log {path} could not be kept as {path + PreviousRunSuffix}: {e.Message}");
         }
     }
 

@@ -25,10 +25,14 @@ public sealed class AutoplaySession
     private int fullFlips;
     private double raceSeconds;
 
-    public AutoplaySession(Engine engine, RaceStats stats, int levels)
+    private readonly ScreenTapper screens;
+
+    /// <remarks>Made before the autopilot's own scene-load listener, so a level's report is taken before the tapper forgets it.</remarks>
+    public AutoplaySession(Engine engine, RaceStats stats, ScreenTapper screens, int levels)
     {
         this.levels = levels;
         this.stats = stats;
+        this.screens = screens;
         GameManager.OnGameStarted.Add(() => levelNumber = SaveSystem.Instance.Data.actualLevelNumber);
         // Added before any level's screen flow, so this runs before the reward is credited.
         GameManager.OnGameOver.Add(_ => cashBeforeReward = CashManager.Instance.Cash);
@@ -72,6 +76,11 @@ public sealed class AutoplaySession
         line["cash"] = CashManager.Instance.Cash;
         line["reward"] = win ? CashManager.Instance.Cash - cashBeforeReward : 0;
         line["upgrades"] = Upgrades(record);
+        if (!win)
+        {
+            line["loseScreenShown"] = screens.SawLoseScreen;
+            line["reviveOffered"] = screens.SawReviveOffer;
+        }
         lines.Add(line.ToJsonString());
         stats.Forget();
         lap.Restart();

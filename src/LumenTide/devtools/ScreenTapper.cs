@@ -26,7 +26,10 @@ public sealed class ScreenTapper
     /// <summary>Picks an upgrade button the balance affords on the start screen, or none.</summary>
     public Func<Engine, UiButton?>? ChooseUpgrade { get; set; }
 
-    /// <summary>True once a lose screen has offered the revive.</summary>
+    /// <summary>This level's lose screen was shown.</summary>
+    public bool SawLoseScreen { get; private set; }
+
+    /// <summary>This level's lose screen offered the revive.</summary>
     public bool SawReviveOffer { get; private set; }
 
     /// <summary>Raised with the button's name as a tap is made.</summary>
@@ -36,6 +39,7 @@ public sealed class ScreenTapper
     {
         seenScreen = null;
         tapFrame = -1;
+        SawLoseScreen = SawReviveOffer = false;
     }
 
     /// <summary>True while the screens want the finger; then <paramref name="down"/> and <paramref name="position"/> say how.</summary>
@@ -78,6 +82,7 @@ public sealed class ScreenTapper
         if (shown == screens.startScreen) return ChooseUpgrade?.Invoke(engine);
         if (shown == screens.looseScreen)
         {
+            SawLoseScreen = true;
             var revive = Find(shown, StartScreenSlots.Revive);
             SawReviveOffer |= revive != null;
             // Look at the offer a while before passing it by.

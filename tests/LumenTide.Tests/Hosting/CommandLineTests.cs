@@ -78,13 +78,9 @@ public class HeadlessRunTests
 {
     private static (int Code, string Output, string Error) RunHeadless(params string[] args)
     {
-        var game = new GameSetup();
-        var options = LaunchCommand.For(game).Parse(["--headless", .. args], out var problem);
-        Assert.Null(problem);
         var output = new StringWriter();
         var error = new StringWriter();
-        using var host = new HeadlessHost();
-        int code = host.Run(game, options!, output, error);
+        int code = HeadlessHost.RunCommandLine(new GameSetup(), ["--headless", .. args], output, error);
         return (code, output.ToString(), error.ToString());
     }
 

@@ -39,6 +39,20 @@ public sealed class HeadlessHost : FrameHost
 
     protected override int? DefaultFrames => BareRunFrames;
 
+    /// <summary>
+    /// Runs the game headless from a command line (the hosts' and the game's flags), as the
+    /// executable does with --headless; returns the exit code.
+    /// </summary>
+    public static int RunCommandLine(IGameSetup game, IReadOnlyList<string> args, TextWriter output, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        return LaunchCommand.For(game).Run(args, options =>
+        {
+            using var host = new HeadlessHost();
+            return host.Run(game, options, output, error);
+        }, output, error);
+    }
+
     // ---- scripted touches ----
 
     /// <summary>Puts a finger down at a screen point (pixels, origin lower-left); it begins next frame.</summary>

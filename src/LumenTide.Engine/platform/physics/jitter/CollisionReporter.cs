@@ -26,6 +26,9 @@ internal sealed class CollisionReporter
         public bool Began;
     }
 
+    // Bits 0-3 of a contact's usage: the point is still valid; bits 4-7: the solver used it this step.
+    private const uint TouchedMask = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     private readonly Dictionary<long, int> touching = new(64);   // pair → the step it was last seen in
     private readonly Dictionary<long, int> stepPairs = new(64);  // pair → index into hits, this step
     private readonly List<Hit> hits = new(16);
@@ -94,7 +97,10 @@ internal sealed class CollisionReporter
                 // A pair of two bodies shows up in both; read it from its first body only.
                 if (arbiter.Body1 != jb && arbiter.Body1.Tag is PhysicsBody) continue;
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // A point the solver pushed on this step counts even when it broke as the bodies
+                // moved: a racer driven into a flat face is stopped that way every step, and the
+                // face never shows a point that is still valid.
+                if ((data.UsageMask & TouchedMask) == 0) continue;
                 var a = ColliderOf(arbiter.Body1, data.Key.Key1);
                 var b = ColliderOf(arbiter.Body2, data.Key.Key2);
                 if (a != null && b != null) Accumulate(arbiter, a, b, live: true);
@@ -149,7 +155,6 @@ internal sealed class CollisionReporter
 
     private void AddPoint(ref Hit hit, ref ContactData.Contact contact, uint usage, int slot, in JVector origin, float side)
     {
-        // Bits 0-3: the point is still valid; bits 4-7: the solver used it in the step.
         if ((usage & ((1u << slot) | (1u << (slot + 4)))) == 0) return;
         // The library's normal pushes the second body along it and the first against it.
         var normalOnA = -contact.Normal.ToVec3() * side;
