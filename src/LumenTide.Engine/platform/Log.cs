@@ -35,13 +35,20 @@ public sealed class EngineLog : IDisposable
             KeepPreviousRun(path);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // Unbuffered below the writer: a line that cannot be written is dropped, not held back to fail again.
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1)) { AutoFlush = true };
-            filePath = path;
+            UseFile(new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1)) { AutoFlush = true }, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Warning($"The log file {path} could not be opened: {e.Message}");
         }
+    }
+
+    /// <summary>Appends every later line to <paramref name="writer"/>, the log file at <paramref name="path"/>.</summary>
+    internal void UseFile(TextWriter writer, string path)
+    {
+        file = writer;
+        filePath = path;
+        writeFailureReported = false;
     }
 
     /// <summary>Suffix of the previous run's log, kept beside the new one.</summary>

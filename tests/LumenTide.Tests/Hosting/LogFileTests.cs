@@ -11,14 +11,15 @@ public class LogFileTests
         protected override void OnFrame() => throw new InvalidOperationException("broken on purpose");
     }
 
-    // /dev/full takes the file open and refuses every write as a full disk does.
+    // /dev/full opens like a file and refuses every write as a full disk does.
     [Fact]
     public void A_log_on_a_full_disk_drops_its_lines_says_so_once_and_the_game_goes_on()
     {
         using var host = new HeadlessHost();
         var told = new StringWriter();
         host.Engine.Log.FailureOutput = told;
-        host.Engine.Log.OpenFile("/dev/full");
+        var full = new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+        host.Engine.Log.UseFile(new StreamWriter(full) { AutoFlush = true }, "/dev/full");
         host.Engine.CreateObject("Failing").Add<Failing>();
 
         // The hook guard logs each failure, and a save that fails logs from its own error handling.
