@@ -44,7 +44,8 @@ public sealed class GameSetup : IGameSetup
             // A session, a run meant to lose, and the window's demo go on through the screens.
             if (levels.HasValue || lose || !launch.Headless)
             {
-                autopilot.Screens = new ScreenTapper();
+                // Someone watching the window gets time to read each screen.
+                autopilot.Screens = new ScreenTapper { ReadingTime = launch.Headless ? 0.6f : 2.5f };
                 session = new AutoplaySession(engine, stats, autopilot.Screens, levels ?? 1);
             }
         }

@@ -13,10 +13,11 @@ namespace LumenTide.DevTools;
 /// </summary>
 public sealed class ScreenTapper
 {
-    /// <summary>Real seconds a screen is looked at before its button is tapped.</summary>
-    private const float ReadingTime = 0.6f;
     private const int FramesDown = 3;
     private const int FramesUp = 3;
+
+    /// <summary>Real seconds a screen is looked at before its button is tapped.</summary>
+    public float ReadingTime { get; set; } = 0.6f;
 
     private SceneObject? seenScreen;
     private float seenAt;

@@ -39,8 +39,8 @@ public static class RaceInterfaceBuilder
         var start = Group(engine, canvas, "Start Screen");
         var levelText = Text(engine, start.Transform, "Level Number", "Level " + levelNumber, 120f, new Vec2(0.5f, 0.8f), new Vec2(1000f, 160f), Color.White);
         Text(engine, start.Transform, "Level Name", levelName.ToUpperInvariant(), 56f, new Vec2(0.5f, 0.745f), new Vec2(1000f, 90f), Accent);
-        Text(engine, start.Transform, "Hint", "HOLD TO RACE", 96f, new Vec2(0.5f, 0.42f), new Vec2(1000f, 150f), Accent);
-        Text(engine, start.Transform, "Hint 2", "drag to steer  -  hold in the air to flip", 40f, new Vec2(0.5f, 0.375f), new Vec2(1000f, 80f), Color.White);
+        Text(engine, start.Transform, "Hint", "HOLD TO RACE", 96f, new Vec2(0.5f, 0.3f), new Vec2(1000f, 150f), Accent);
+        Text(engine, start.Transform, "Hint 2", "drag to steer  -  hold in the air to flip", 40f, new Vec2(0.5f, 0.255f), new Vec2(1000f, 80f), Color.White);
         // The upgrade buttons sit in a row along the bottom of the start screen.
         Box(engine, start.Transform, StartScreenSlots.Upgrades, new Vec2(0.5f, 0.11f), new Vec2(1020f, 300f));
 
