@@ -45,7 +45,11 @@ public sealed class GameSetup : IGameSetup
             if (levels.HasValue || lose || !launch.Headless)
             {
                 // Someone watching the window gets time to read each screen.
-                autopilot.Screens = new ScreenTapper { ReadingTime = launch.Headless ? 0.6f : 2.5f };
+                autopilot.Screens = new ScreenTapper
+                {
+                    ReadingTime = launch.Headless ? 0.6f : 2.5f,
+                    ChooseUpgrade = UpgradeShopping.CheapestAffordable,
+                };
                 session = new AutoplaySession(engine, stats, autopilot.Screens, levels ?? 1);
             }
         }

@@ -23,6 +23,7 @@ public sealed class ScreenTapper
     private float seenAt;
     private Vec2 tapAt;
     private int tapFrame = -1;
+    private bool readingStartScreen;
 
     /// <summary>Picks an upgrade button the balance affords on the start screen, or none.</summary>
     public Func<Engine, UiButton?>? ChooseUpgrade { get; set; }
@@ -57,7 +58,8 @@ public sealed class ScreenTapper
         var screens = UIManager.Instance;
         if (screens == null) return false;
         var button = ButtonToTap(engine, screens);
-        if (button == null) return false;
+        // While the start screen is being read the race waits: the shop comes first.
+        if (button == null) return readingStartScreen;
         var rect = button.SceneObject.Get<RectangleTransform>();
         if (rect == null) return false;
         tapAt = rect.ScreenRect.Center;
@@ -78,6 +80,7 @@ public sealed class ScreenTapper
             seenScreen = shown;
             seenAt = now;
         }
+        readingStartScreen = shown != null && shown == screens.startScreen && now - seenAt < ReadingTime;
         if (shown == null || now - seenAt < ReadingTime) return null;
 
         if (shown == screens.startScreen) return ChooseUpgrade?.Invoke(engine);

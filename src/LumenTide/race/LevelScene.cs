@@ -1,4 +1,5 @@
 using LumenTide.CameraLogic;
+using LumenTide.Economy;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
 using LumenTide.Platform.Splines;
@@ -78,6 +79,7 @@ public sealed class LevelScene
 
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
+        CashPickupBuilder.AddToLevel(engine, root, spline, l.pickups);
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
@@ -93,6 +95,12 @@ public sealed class LevelScene
             m.botsExtraGravityInAir = l.tuning.botsExtraGravityInAir;
             m.riverSpeed = l.tuning.riverSpeed;
             m.enemiesSpeedModifier = l.tuning.enemiesSpeedModifier;
+        });
+        // After the level setup: the rivals take their pace from the jet as built.
+        root.Add<JetUpgradeEffects>(u =>
+        {
+            u.jet = jet.Controller;
+            u.boat = jet.Controller.mesh;
         });
     }
 }
