@@ -8,8 +8,8 @@ namespace LumenTide.DevTools;
 /// <summary>
 /// The autopilot's hand on the screens: it reads the shown screen as a player would, waits a moment,
 /// and taps a button (finger down on it, then lifted on it) through the touch list. On the start
-/// screen it buys what it can afford; on the win screen it goes on; on the lose screen it waits for
-/// the revive offer and then tries again.
+/// screen it buys what it can afford; on the win screen it takes the multiplied reward and goes on;
+/// on the lose screen it waits for the revive offer and then tries again.
 /// </summary>
 public sealed class ScreenTapper
 {
@@ -93,7 +93,8 @@ public sealed class ScreenTapper
             if (now - seenAt < ReadingTime * 2f) return null;
             return Find(shown, RaceInterfaceBuilder.RetryButtonName);
         }
-        return Find(shown, RaceInterfaceBuilder.NextButtonName);
+        // A free multiplied reward is taken first (it stays on the screen, spent), then on to the next level.
+        return Find(shown, StartScreenSlots.Multiply) ?? Find(shown, RaceInterfaceBuilder.NextButtonName);
     }
 
     private static SceneObject? Shown(SceneObject? screen) => screen is { IsDestroyed: false, ActiveInHierarchy: true } ? screen : null;

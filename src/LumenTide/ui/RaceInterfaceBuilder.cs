@@ -56,8 +56,8 @@ public static class RaceInterfaceBuilder
         var lose = Group(engine, canvas, "Lose Screen");
         Backdrop(engine, lose);
         Text(engine, lose.Transform, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), new Color(1f, 0.4f, 0.3f));
-        // No advertisement to watch on the desktop: the revive offer plays the level again.
-        RewardButtonsBuilder.BuildReviveButton(engine, Box(engine, lose.Transform, StartScreenSlots.Revive, new Vec2(0.5f, 0.27f), new Vec2(640f, 200f)).Transform, flow.RestartScene);
+        // No advertisement to watch on the desktop: the revive offer puts the jet back on the river short of the crash.
+        RewardButtonsBuilder.BuildReviveButton(engine, Box(engine, lose.Transform, StartScreenSlots.Revive, new Vec2(0.5f, 0.27f), new Vec2(640f, 200f)).Transform, flow.Revive);
         Button(engine, lose.Transform, RetryButtonName, "TRY AGAIN", new Color(0.95f, 0.45f, 0.2f), new Vec2(0.5f, 0.1f), new Vec2(640f, 170f), flow.RestartScene);
         lose.SetActive(false);
 
