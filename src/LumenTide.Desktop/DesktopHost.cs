@@ -49,7 +49,9 @@ public class DesktopHost : FrameHost
             hadFocus = focus;
         }
 
-        if (!fingerDriven)
+        // The editor view takes the mouse; the race's finger stays up.
+        if (EditorWindowInput.Feed(Engine, Drawer)) SetFinger(false, default);
+        else if (!fingerDriven)
         {
             // A real touch screen reports its touch points; elsewhere the left mouse button is the finger.
             bool touching = Raylib.GetTouchPointCount() > 0;
@@ -75,6 +77,7 @@ public class DesktopHost : FrameHost
         sound?.Update();
         Raylib.BeginDrawing();
         Drawer.Draw();
+        EditorWindowInput.DrawHelp(Engine);
         notice?.Draw();
         DrawIssued();
         Raylib.EndDrawing();

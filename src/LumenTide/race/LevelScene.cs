@@ -78,7 +78,6 @@ public sealed class LevelScene
         spline.SetControlPoints(points);
 
         RiverBuilder.Build(engine, spline, l.river.width, water, bank);
-        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width, CombineScenery);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(Math.Max(10.0, RevivePoint.Of(engine).Take(engine.Scenes.ActiveIndex) ?? 0.0));
@@ -112,5 +111,7 @@ public sealed class LevelScene
             u.jet = jet.Controller;
             u.boat = jet.Controller.mesh;
         });
+        // Last: the scatters drop their copies onto the level as built.
+        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width, CombineScenery);
     }
 }

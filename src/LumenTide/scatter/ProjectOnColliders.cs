@@ -6,7 +6,7 @@ namespace LumenTide.Scatter;
 
 /// <summary>
 /// Drops each point straight down onto the colliders below it; points over nothing, over an
-/// avoided layer or on a slope too steep are removed.
+/// avoided layer or on a slope too steep are removed. Triggers are not ground: rays pass them.
 /// </summary>
 public sealed class ProjectOnColliders : ObjectScatterModifier
 {
@@ -27,7 +27,7 @@ public sealed class ProjectOnColliders : ObjectScatterModifier
         for (int i = 0; i < instances.Count; i++)
         {
             var p = instances[i];
-            if (!physics.CastRay(p.worldPosition, down, out var hit, float.PositiveInfinity, layers) ||
+            if (!physics.CastRay(p.worldPosition, down, out var hit, float.PositiveInfinity, layers, TriggerHits.Ignore) ||
                 avoidMask.Contains(hit.Collider.SceneObject.Layer) ||
                 useSlope && SlopeOf(hit.Normal) >= slope)
                 continue;
