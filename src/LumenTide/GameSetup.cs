@@ -39,7 +39,12 @@ public sealed class GameSetup : IGameSetup
             // A session, a run meant to lose, and the window's demo go on through the screens.
             if (launch.Session.HasValue || launch.Lose || !launch.Headless)
             {
-                autopilot.Screens = new ScreenTapper();
+                // Someone watching the window gets time to read each screen.
+                autopilot.Screens = new ScreenTapper
+                {
+                    ReadingTime = launch.Headless ? 0.6f : 2.5f,
+                    ChooseUpgrade = UpgradeShopping.CheapestAffordable,
+                };
                 session = new AutoplaySession(engine, stats, autopilot.Screens, launch.Session ?? 1);
             }
         }
