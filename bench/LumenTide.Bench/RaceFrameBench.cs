@@ -23,8 +23,8 @@ public sealed class RaceScene
     public RaceScene(int level = 2)
     {
         this.level = level;
-        var options = LaunchOptions.Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         Game = new GameSetup();
+        var options = LaunchCommand.For(Game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         Host = new HeadlessHost();
         Game.Configure(Host.Engine, options);
         Restart();

@@ -26,6 +26,8 @@ public sealed class LevelFile
 
     public List<RampData> ramps { get; set; } = new();
     public List<ObstacleData> obstacles { get; set; } = new();
+    /// <summary>Rows of cash pickups along the river.</summary>
+    public List<PickupRowData> pickups { get; set; } = new();
     public SceneryData scenery { get; set; } = new();
     public LookData look { get; set; } = new();
 }
@@ -65,6 +67,17 @@ public sealed class ObstacleData
     /// <summary>"rock", "buoy" or "log".</summary>
     public string kind { get; set; } = "rock";
     public float size { get; set; } = 3f;
+}
+
+/// <summary>A row of cash pickups running downstream from <c>percent</c>, <c>spacing</c> scene units apart.</summary>
+public sealed class PickupRowData
+{
+    public double percent { get; set; }
+    public float offset { get; set; }
+    public int count { get; set; } = 5;
+    public float spacing { get; set; } = 6f;
+    /// <summary>Height above the river's centre line.</summary>
+    public float height { get; set; } = 1f;
 }
 
 public sealed class SceneryData

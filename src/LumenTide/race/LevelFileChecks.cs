@@ -36,6 +36,12 @@ public static class LevelFileChecks
     public const int MaxObstacles = 500;
     public const float MinObstacleSize = 0.2f, MaxObstacleSize = 50f;
 
+    /// <summary>A level's pickups come from one pool made for the run; a level lays out at most its size.</summary>
+    public const int MaxPickups = Track.CashPickupBuilder.PoolSize;
+    public const int MaxPickupsInRow = 40;
+    public const float MinPickupSpacing = 1f, MaxPickupSpacing = 100f;
+    public const float MaxPickupHeight = 30f;
+
     public const int MaxTrees = 5_000;
     public const int MaxRocks = 2_000;
 
@@ -52,6 +58,7 @@ public static class LevelFileChecks
         Tuning,
         (c, l) => c.Items(l.ramps, "ramps", MaxRamps, (c, ramp, field) => Ramp(c, ramp, field, l)),
         (c, l) => c.Items(l.obstacles, "obstacles", MaxObstacles, (c, obstacle, field) => Obstacle(c, obstacle, field, l)),
+        Pickups,
         Scenery,
         Look,
     ];
@@ -176,6 +183,20 @@ public static class LevelFileChecks
         c.InRange(o.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
         c.OneOf(o.kind, field + ".kind", "rock", "buoy", "log");
         c.InRange(o.size, field + ".size", MinObstacleSize, MaxObstacleSize);
+    }
+
+    private static void Pickups(LevelCheck c, LevelFile l)
+    {
+        c.Items(l.pickups, "pickups", MaxPickups, (c, row, field) =>
+        {
+            c.InRange(row.percent, field + ".percent", 0, l.finishPercent);
+            c.InRange(row.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
+            c.InRange(row.count, field + ".count", 1, MaxPickupsInRow);
+            c.InRange(row.spacing, field + ".spacing", MinPickupSpacing, MaxPickupSpacing);
+            c.InRange(row.height, field + ".height", 0, MaxPickupHeight);
+        });
+        int total = l.pickups?.Sum(row => row.count) ?? 0;
+        if (c.Ok && total > MaxPickups) c.Fail("pickups", $"lay out {total} pickups, above the limit of {MaxPickups}");
     }
 
     private static void Scenery(LevelCheck c, LevelFile l)

@@ -1,3 +1,5 @@
+using LumenTide.Track;
+
 namespace LumenTide.UI;
 
 /// <summary>
@@ -8,9 +10,11 @@ internal static class FeedbackSignals
 {
     public static void Subscribe(VibrationsManager haptics)
     {
+        Collectable.OnCollectablePickUp.Add(haptics, haptics.OnPickUp);
     }
 
     public static void Subscribe(SoundManager sounds)
     {
+        Collectable.OnCollectablePickUp.Add(sounds, sounds.OnCoinPickUp);
     }
 }

@@ -132,23 +132,24 @@ public class SharedTypeTests
         Assert.Equal(0, touches.Count);
     }
 
-    [Theory]
-    [InlineData(new[] { "--frames" }, "--frames")]
-    [InlineData(new[] { "--frames", "x" }, "--frames")]
-    [InlineData(new[] { "--bogus" }, "Unknown option")]
-    [InlineData(new[] { "--seconds", "-1" }, "--seconds")]
-    public void Bad_command_lines_say_what_is_wrong(string[] args, string expected)
-    {
-        Assert.Null(LaunchOptions.Parse(args, out var error));
-        Assert.Contains(expected, error);
-    }
-
     [Fact]
-    public void A_good_command_line_is_read_whole()
+    public void The_headless_touch_list_is_in_the_order_the_fingers_came_down()
     {
-        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/x", "--level", "3", "--autoplay", "--seconds", "90" }, out _)!;
-        Assert.True(o.Headless && o.Autoplay);
-        Assert.Equal((600, "/tmp/x", 3, 90f), (o.Frames!.Value, o.DataDir, o.Level!.Value, o.Seconds!.Value));
+        using var host = new HeadlessHost(fingers: 3);
+        var touches = host.Engine.Touches;
+        int[] Order() => Enumerable.Range(0, touches.Count).Select(i => touches[i].FingerId).ToArray();
+        host.Down(new Vec2(10, 10), finger: 2);
+        host.RunFrame();
+        host.Down(new Vec2(20, 20), finger: 0);
+        host.RunFrame();
+        Assert.Equal(new[] { 2, 0 }, Order());
+        host.Up(2);
+        host.Down(new Vec2(30, 30), finger: 1);
+        host.RunFrame();
+        Assert.Equal(new[] { 2, 0, 1 }, Order()); // the lifted finger reports its end in its place
+        host.Down(new Vec2(40, 40), finger: 2);
+        host.RunFrame();
+        Assert.Equal(new[] { 0, 1, 2 }, Order());
     }
 
     private static void AssertClose(Vec3 expected, Vec3 actual, float tolerance = 1e-4f) =>

@@ -7,18 +7,24 @@ namespace LumenTide.Platform.Hosting;
 /// <see cref="FrameTime"/> real seconds, and touches come from a script. Tests and the command
 /// line's headless mode run the game through it.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : FrameHost
 {
+    /// <summary>Frames a bare headless run plays when nothing else says when to stop.</summary>
+    public const int BareRunFrames = 600;
+
     private readonly FingerTracker[] trackers;
     private readonly bool[] down;
     private readonly Vec2[] positions;
     private readonly TouchPoint[] frameTouches;
+    private readonly TouchPoint?[] sampled;
+    // The fingers on the screen in the order they came down: the touch list follows it, as a
+    // phone's does, so the finger that landed first stays first whatever its number.
+    private readonly List<int> arrivalOrder;
     private readonly string? ownedDataFolder;
 
     /// <param name="dataFolder">The app's data folder; a fresh temporary one (removed on dispose) when null.</param>
     public HeadlessHost(string? dataFolder = null, int fingers = 2)
     {
-        Engine = new Engine();
         if (dataFolder == null)
         {
             ownedDataFolder = Path.Combine(Path.GetTempPath(), "lumentide-headless-" + Guid.NewGuid().ToString("N"));
@@ -30,15 +36,28 @@ public sealed class HeadlessHost : IDisposable
         down = new bool[fingers];
         positions = new Vec2[fingers];
         frameTouches = new TouchPoint[fingers];
+        sampled = new TouchPoint?[fingers];
+        arrivalOrder = new List<int>(fingers);
     }
-
-    public Engine Engine { get; }
 
     /// <summary>The real length of every frame; 1/60 s unless set.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
-    /// <summary>Called before each frame, after the scripted touches are applied (an autopilot hooks in here).</summary>
-    public Action? BeforeFrame { get; set; }
+    protected override int? DefaultFrames => BareRunFrames;
+
+    /// <summary>
+    /// Runs the game headless from a command line (the hosts' and the game's flags), as the
+    /// executable does with --headless; returns the exit code.
+    /// </summary>
+    public static int RunCommandLine(IGameSetup game, IReadOnlyList<string> args, TextWriter output, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        return LaunchCommand.For(game).Run(args, options =>
+        {
+            using var host = new HeadlessHost();
+            return host.Run(game, options, output, error);
+        }, output, error);
+    }
 
     // ---- scripted touches ----
 
@@ -64,8 +83,7 @@ public sealed class HeadlessHost : IDisposable
 
     public bool IsDown(int finger = 0) => down[finger];
 
-    /// <summary>Puts a finger down, moves it, or lifts it, to match a driver's wish for this frame.</summary>
-    public void SetFinger(bool isDown, Vec2 position, int finger = 0)
+    public override void SetFinger(bool isDown, Vec2 position, int finger = 0)
     {
         if (!isDown) Up(finger);
         else if (down[finger]) MoveTo(position, finger);
@@ -74,19 +92,28 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- running ----
 
-    public void RunFrame()
+    // The script and any driver both move the fingers through the calls above.
+    protected override void ReadInput(bool fingerDriven)
     {
-        BeforeFrame?.Invoke();
-        int n = 0;
         for (int i = 0; i < trackers.Length; i++)
         {
-            var t = trackers[i].Sample(down[i], positions[i]);
-            if (t.HasValue) frameTouches[n++] = t.Value;
+            sampled[i] = trackers[i].Sample(down[i], positions[i]);
+            if (sampled[i] is { Phase: TouchPhase.Began })
+            {
+                arrivalOrder.Remove(i);
+                arrivalOrder.Add(i);
+            }
         }
+        int n = 0;
+        for (int k = 0; k < arrivalOrder.Count; k++)
+            if (sampled[arrivalOrder[k]] is { } touch) frameTouches[n++] = touch;
+        // A lifted or cancelled finger leaves the order after its last report.
+        for (int k = arrivalOrder.Count - 1; k >= 0; k--)
+            if (sampled[arrivalOrder[k]] is null or { Phase: TouchPhase.Ended or TouchPhase.Cancelled }) arrivalOrder.RemoveAt(k);
         Engine.Touches.SetTouches(frameTouches.AsSpan(0, n));
-        Engine.RunFrame(FrameTime);
-        Engine.EndFrame();
     }
+
+    protected override float NextFrameTime() => FrameTime;
 
     public void RunFrames(int count)
     {
@@ -116,9 +143,9 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Engine.Dispose();
+        base.Dispose();
         if (ownedDataFolder != null)
         {
             try
