@@ -10,14 +10,12 @@ namespace LumenTide.Bench;
 /// dropped onto a collider, randomised, then baked into patches with two levels of detail. Each
 /// iteration is a full refresh: the copies are made again, placed and baked.
 /// </summary>
-public sealed class ScatterLoadBench : IQuickScenario, IQuickIterations
+public sealed class ScatterLoadBench : IQuickScenario
 {
     private ObjectScatter scatter = null!;
 
     public string Name => "scatter-load";
     public string Description => $"{scatter.Instances.Count} copies, {scatter.bakedInstances.Count} baked meshes in {scatter.BakedCells.Count} patches";
-    public int Warmup => 3;
-    public int Iterations => 20;
 
     public Action Setup()
     {
