@@ -1,3 +1,6 @@
+using LumenTide.DevTools;
+using LumenTide.Platform.Audio;
+using LumenTide.Platform.Haptics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Platform.Input;
 using Raylib_cs;
@@ -7,12 +10,14 @@ namespace LumenTide.Desktop;
 /// <summary>
 /// Runs the game in the window on the real clock, with sound. The left mouse button is the
 /// finger: it begins on press, moves when the pointer moves, stays stationary otherwise and ends on
-/// release. F1 shows the editor markers, F2 the draw statistics.
+/// release. F1 shows the editor markers, F2 the draw statistics, F3 the frame counters; M switches
+/// the sound off and on.
 /// </summary>
 public class DesktopHost : FrameHost
 {
     private readonly GameWindow window;
-    private readonly SoundOutput? sound;
+    private readonly bool withSound;
+    private SoundOutput? sound;
     private readonly FingerTracker finger = new(0);
     private readonly TouchPoint[] touches = new TouchPoint[1];
     private bool fingerDown;
@@ -25,7 +30,13 @@ public class DesktopHost : FrameHost
     {
         this.window = window;
         Drawer = new SceneDrawer(Engine) { ShowMarkers = options.Get(DesktopFlags.Markers), ShowStats = options.Get(DesktopFlags.Stats) };
-        if (withSound) sound = new SoundOutput(Engine);
+        this.withSound = withSound;
+        SoundMixer.Of(Engine).Muted = options.Get(DesktopFlags.Mute);
+        // No vibration motor here: haptics are felt as thumps through the speakers, and a long
+        // session keeps no record of them.
+        var haptics = HapticPlayer.Of(Engine);
+        haptics.Output = new HapticThump(Engine);
+        haptics.Record = false;
     }
 
     protected SceneDrawer Drawer { get; }
@@ -64,6 +75,12 @@ public class DesktopHost : FrameHost
 
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) Drawer.ShowMarkers = !Drawer.ShowMarkers;
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) Drawer.ShowStats = !Drawer.ShowStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) FrameCounterOverlay.Toggle(Engine);
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            var mixer = SoundMixer.Of(Engine);
+            mixer.Muted = !mixer.Muted;
+        }
         ApplyPacing();
     }
 
@@ -72,6 +89,9 @@ public class DesktopHost : FrameHost
     protected override void Present()
     {
         ApplyPacing();
+        // The sound device opens with the first frame, once the run's log is open, so a missing
+        // device is told in the log and on the console like every other problem.
+        if (withSound) sound ??= new SoundOutput(Engine);
         sound?.Update();
         Raylib.BeginDrawing();
         Drawer.Draw();
