@@ -4,6 +4,7 @@ using LumenTide.DevTools;
 using LumenTide.Platform;
 using LumenTide.Platform.Hosting;
 using LumenTide.Race;
+using LumenTide.Rivals;
 
 namespace LumenTide;
 
@@ -68,7 +69,13 @@ public sealed class GameSetup : IGameSetup
         return true;
     }
 
-    public bool IsFinished(Engine engine) => options.Autoplay && GameManager.IsGameOver;
+    /// <summary>An autoplay race ends once the player's race is over and the rivals are home (or a minute later).</summary>
+    public bool IsFinished(Engine engine)
+    {
+        if (!options.Autoplay || !GameManager.IsGameOver) return false;
+        if (stats == null || stats.SecondsSinceRaceOver > 60.0) return true;
+        return RacePlace.Current?.RivalsDone ?? true;
+    }
 
     public string? Report(Engine engine, double realSeconds)
     {
@@ -83,6 +90,10 @@ public sealed class GameSetup : IGameSetup
             landingBoosts = stats.LandingBoosts,
             crashes = stats.Crashes,
             levelPercent = Math.Round(stats.LevelPercent, 4),
+            place = RacePlace.Place,
+            rivals = RacePlace.Current?.Rivals.Count ?? 0,
+            rivalsFinished = RacePlace.Current?.RivalsFinished ?? 0,
+            rivalsWrecked = RacePlace.Current?.RivalsWrecked ?? 0,
         };
         return JsonSerializer.Serialize(report);
     }

@@ -1,8 +1,11 @@
 using LumenTide.CameraLogic;
 using LumenTide.Platform;
+using LumenTide.Platform.Audio;
+using LumenTide.Platform.Physics;
 using LumenTide.Platform.Rendering;
 using LumenTide.Platform.Splines;
 using LumenTide.Player;
+using LumenTide.Rivals;
 using LumenTide.Track;
 using LumenTide.UI;
 
@@ -72,7 +75,7 @@ public sealed class LevelScene
             onNext: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene + 1 < engine.Scenes.Count ? scene + 1 : 1); },
             onRetry: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene); });
 
-        root.Add<LevelManager>(m =>
+        var levelManager = root.Add<LevelManager>(m =>
         {
             m.spline = spline;
             m.extraGravity = l.tuning.extraGravity;
@@ -81,5 +84,20 @@ public sealed class LevelScene
             m.riverSpeed = l.tuning.riverSpeed;
             m.enemiesSpeedModifier = l.tuning.enemiesSpeedModifier;
         });
+
+        // The rivals come after the level setup, so their speed jitter is not overwritten, and
+        // after the place display, which counts them as they announce themselves.
+        RacerCollisions.Apply(PhysicsWorld.Of(engine));
+        RivalBuilder.Exploders(engine, jet.Companion);
+        var sounds = engine.CreateObject("Sounds");
+        var source = sounds.Add<SoundSource>();
+        sounds.Add<SoundManager>(s =>
+        {
+            s.source = source;
+            s.explosionSounds = new[] { SoundSynth.ExplosionBurst(0), SoundSynth.ExplosionBurst(1) };
+        });
+        root.Add<RacePlace>();
+        levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, l.river.width,
+            static () => SoundManager.Instance?.OnExplosion());
     }
 }

@@ -38,5 +38,8 @@ public sealed class RaceStats
     /// <summary>Game seconds from the start of the race to its end (or to now while it runs).</summary>
     public double RaceSeconds => startTime < 0 ? 0 : (endTime >= 0 ? endTime : engine.Clock.TimeExact) - startTime;
 
+    /// <summary>Game seconds since the race ended, 0 while it runs.</summary>
+    public double SecondsSinceRaceOver => endTime < 0 ? 0 : engine.Clock.TimeExact - endTime;
+
     public float LevelPercent => GameManager.Registered?.PlayerController is { IsDestroyed: false } jet ? jet.LevelPercent : 0f;
 }
