@@ -1,7 +1,7 @@
-using System.Globalization;
-using System.Text.Json;
+using System.Text.RegularExpressions;
 using LumenTide.DevTools;
 using LumenTide.Platform;
+using LumenTide.Platform.Analytics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Race;
 using LumenTide.Rivals;
@@ -9,8 +9,10 @@ using LumenTide.Rivals;
 namespace LumenTide;
 
 /// <summary>
-/// The game as the hosts start it: scene 0 is the loading scene with the race state; scenes 1 to 3
-/// are the levels built from their level files. With --autoplay the autopilot holds the finger.
+/// The game as the hosts start it: scene 0 is the loading scene with the race state; the level
+/// scenes follow, one per level file (level1.json is scene 1, and so on). A new player starts on
+/// scene 2. With --autoplay the autopilot holds the finger; with --session it also taps the
+/// screens' buttons and plays level after level.
 /// </summary>
 public sealed class GameSetup : IGameSetup
 {
@@ -19,7 +21,7 @@ public sealed class GameSetup : IGameSetup
     private LaunchOptions options = new();
     private Autopilot? autopilot;
     private RaceStats? stats;
-    private float gameOverAt = -1f;
+    private AutoplaySession? session;
 
     public void Configure(Engine engine, LaunchOptions launch)
     {
@@ -31,21 +33,50 @@ public sealed class GameSetup : IGameSetup
             return;
         }
         stats = new RaceStats(engine);
-        if (launch.Autoplay) autopilot = new Autopilot();
-        int level = launch.Level ?? FirstLevelScene;
-        engine.Scenes.Add("Loading", e => LoadingScene.Build(e, level));
-        for (int i = 1; i <= 3; i++)
+        AnalyticsServices.Of(engine).Use(AnalyticsEventFile.InDataFolder(engine));
+        if (launch.Autoplay)
         {
-            string file = Path.Combine(LevelFileLoader.LevelFolder, $"level{i}.json");
-            var scene = new LevelScene(file);
-            engine.Scenes.Add(new SceneDefinition($"Level {i}", scene.Build, scene.Prepare));
+            autopilot = new Autopilot { LoseFirstRace = launch.Lose };
+            // A session, a run meant to lose, and the window's demo go on through the screens.
+            if (launch.Session.HasValue || launch.Lose || !launch.Headless)
+            {
+                autopilot.Screens = new ScreenTapper();
+                session = new AutoplaySession(engine, stats, autopilot.Screens, launch.Session ?? 1);
+            }
         }
-        engine.Scenes.OnSceneLoaded.Add(_ =>
-        {
-            autopilot?.ResetRace();
-            gameOverAt = -1f;
-        });
+        engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Level));
+        AddLevelScenes(engine, LevelFiles());
+        engine.Scenes.OnSceneLoaded.Add(_ => autopilot?.ResetRace());
         engine.Scenes.Load(0);
+    }
+
+    /// <summary>
+    /// One scene per level file, in the order of the files' numbers. A file that cannot be raced
+    /// keeps its place in the build order (so saved progress still points at the right levels) but
+    /// is passed over by the cycle.
+    /// </summary>
+    public static void AddLevelScenes(Engine engine, IEnumerable<string> files)
+    {
+        var cycle = LevelCycle.Of(engine);
+        foreach (var file in files)
+        {
+            int index = engine.Scenes.Count;
+            var scene = new LevelScene(file, index);
+            engine.Scenes.Add(new SceneDefinition(Path.GetFileNameWithoutExtension(file), scene.Build, scene.Prepare));
+            if (!LevelFileLoader.TryLoad(file, out _, out var error)) cycle.Skip(index, error);
+        }
+    }
+
+    /// <summary>levels/level1.json, level2.json, ... in number order.</summary>
+    public static IReadOnlyList<string> LevelFiles()
+    {
+        if (!Directory.Exists(LevelFileLoader.LevelFolder)) return [];
+        return Directory.GetFiles(LevelFileLoader.LevelFolder, "level*.json")
+            .Select(path => (path, match: Regex.Match(Path.GetFileName(path), @"^level(\d+)\.json$")))
+            .Where(f => f.match.Success)
+            .OrderBy(f => int.Parse(f.match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+            .Select(f => f.path)
+            .ToList();
     }
 
     public bool TryGetDrivenFinger(Engine engine, out bool down, out Vec2 position)
@@ -57,44 +88,23 @@ public sealed class GameSetup : IGameSetup
             return false;
         }
         autopilot.Drive(engine, out down, out position);
-        // In the window the demo goes on: a while after each race the next level opens.
-        if (GameManager.IsGameOver && gameOverAt < 0f) gameOverAt = engine.Clock.RealTimeSinceStartup;
-        if (!options.Headless && gameOverAt >= 0f && engine.Clock.RealTimeSinceStartup - gameOverAt > 7f)
-        {
-            gameOverAt = -1f;
-            engine.Clock.TimeScale = 1f;
-            int next = engine.Scenes.ActiveIndex + 1;
-            engine.Scenes.LoadWithoutBlocking(next < engine.Scenes.Count ? next : 1);
-        }
         return true;
     }
 
-    /// <summary>An autoplay race ends once the player's race is over and the rivals are home (or a minute later).</summary>
     public bool IsFinished(Engine engine)
     {
-        if (!options.Autoplay || !GameManager.IsGameOver) return false;
+        if (!options.Autoplay) return false;
+        // The window's demo plays on until the window closes; a counted session stops when done.
+        if (session != null) return (options.Headless || options.Session.HasValue) && session.IsDone;
+        // An autoplay race runs on until the rivals are home too (or a minute after its end).
+        if (!GameManager.IsGameOver) return false;
         if (stats == null || stats.SecondsSinceRaceOver > 60.0) return true;
         return RacePlace.Current?.RivalsDone ?? true;
     }
 
     public string? Report(Engine engine, double realSeconds)
     {
-        if (stats == null) return null;
-        var report = new
-        {
-            scene = engine.Scenes.ActiveIndex,
-            outcome = stats.Outcome,
-            raceSeconds = Math.Round(stats.RaceSeconds, 3),
-            realSeconds = Math.Round(realSeconds, 3),
-            fullFlips = stats.FullFlips,
-            landingBoosts = stats.LandingBoosts,
-            crashes = stats.Crashes,
-            levelPercent = Math.Round(stats.LevelPercent, 4),
-            place = RacePlace.Place,
-            rivals = RacePlace.Current?.Rivals.Count ?? 0,
-            rivalsFinished = RacePlace.Current?.RivalsFinished ?? 0,
-            rivalsWrecked = RacePlace.Current?.RivalsWrecked ?? 0,
-        };
-        return JsonSerializer.Serialize(report);
+        if (session != null) return session.Report(realSeconds);
+        return stats?.Report(realSeconds).ToJsonString();
     }
 }

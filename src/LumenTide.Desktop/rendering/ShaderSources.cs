@@ -7,7 +7,8 @@ namespace LumenTide.Desktop;
 /// </summary>
 internal static class ShaderSources
 {
-    public const string LitVertex = """
+    // Both programs take the same mesh attributes and hand the fragment stage the same values.
+    private const string VertexHeader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -15,11 +16,25 @@ internal static class ShaderSources
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUv;
+
+        """;
+
+    private const string FragmentHeader = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        out vec4 finalColor;
+
+        """;
+
+    public const string LitVertex = VertexHeader + """
+        uniform mat4 matNormal;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -55,18 +70,13 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
+    public const string LitFragment = FragmentHeader + """
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float useVertexColor;
         uniform float emission;
         uniform float unlit;
-        out vec4 finalColor;
+
         """ + Lighting + """
 
         void main()
@@ -80,20 +90,9 @@ internal static class ShaderSources
         }
         """;
 
-    public const string WaterVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
+    public const string WaterVertex = VertexHeader + """
         uniform float time;
         uniform float waveHeight;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragUv;
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -110,12 +109,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string WaterFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
+    public const string WaterFragment = FragmentHeader + """
         uniform float time;
         uniform float flowSpeed;
         uniform float foamWidth;
@@ -123,7 +117,7 @@ internal static class ShaderSources
         uniform vec3 shallowColor;
         uniform vec3 foamColor;
         uniform vec3 skyColor;
-        out vec4 finalColor;
+
         """ + Lighting + """
 
         float ripple(vec2 p)

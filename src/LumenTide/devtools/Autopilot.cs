@@ -6,6 +6,7 @@ using LumenTide.Platform.Splines;
 using LumenTide.Player;
 using LumenTide.Race;
 using LumenTide.Track;
+using LumenTide.UI;
 
 namespace LumenTide.DevTools;
 
@@ -28,12 +29,22 @@ public sealed class Autopilot
     private bool down;
     private Vec2 finger;
     private bool started;
+    private bool crashedOnPurpose;
+    private float letGoPromptSince = -1f;
+
+    /// <summary>Taps the screens' buttons between races; without it the autopilot only races.</summary>
+    public ScreenTapper? Screens { get; set; }
+
+    /// <summary>Steers into an obstacle in the first race, to reach the lose screen.</summary>
+    public bool LoseFirstRace { get; set; }
 
     /// <summary>Forgets the race: a new level begins.</summary>
     public void ResetRace()
     {
         started = false;
         down = false;
+        letGoPromptSince = -1f;
+        Screens?.ResetLevel();
     }
 
     /// <summary>Decides this frame's finger: down or not, and where (pixels, lower-left origin).</summary>
@@ -44,6 +55,13 @@ public sealed class Autopilot
         var home = new Vec2(screen.Width * 0.5f, screen.Height * 0.22f);
         fingerDown = false;
         position = home;
+        if (Screens != null && Screens.Drive(engine, out fingerDown, out position))
+        {
+            down = fingerDown;
+            return;
+        }
+        position = home;
+        if (GameManager.IsGameOver && !GameManager.DidWin) crashedOnPurpose |= LoseFirstRace;
         if (jet == null || jet.IsDestroyed || GameManager.IsGameOver)
         {
             down = false;
@@ -56,6 +74,13 @@ public sealed class Autopilot
             // Wait for the jet to settle, then put the finger down off the interface.
             if (engine.Clock.RealTimeSinceStartup < 0.6f) return;
             started = true;
+        }
+
+        if (FollowTutorial(engine, out fingerDown))
+        {
+            down = fingerDown;
+            position = PlayerInput.isOnTouch ? new Vec2(PlayerInput.lastTouchPos.X, PlayerInput.lastTouchPos.Y) : home;
+            return;
         }
 
         var joystick = jet.Joystick;
@@ -73,6 +98,33 @@ public sealed class Autopilot
         if (!down && PlayerInput.isOnTouch) finger = new Vec2(PlayerInput.lastTouchPos.X, PlayerInput.lastTouchPos.Y);
         fingerDown = down;
         position = finger;
+    }
+
+    /// <summary>
+    /// Does what the flip tutorial's panel asks while time stands still: a fresh touch to start
+    /// flipping, then, after reading the let-go prompt, lifting the finger.
+    /// </summary>
+    private bool FollowTutorial(Engine engine, out bool fingerDown)
+    {
+        fingerDown = false;
+        var tutorial = engine.FindFirst<FlipTutorial>();
+        var prompt = tutorial is { IsDestroyed: false } ? tutorial.Prompt : TutorialPrompt.None;
+        if (prompt != TutorialPrompt.LetGo) letGoPromptSince = -1f;
+        switch (prompt)
+        {
+            case TutorialPrompt.Hold:
+                // Lift first if the finger is still down from the take-off, then touch again.
+                fingerDown = !down;
+                return true;
+            case TutorialPrompt.LetGo:
+                float now = engine.Clock.RealTimeSinceStartup;
+                if (letGoPromptSince < 0f) letGoPromptSince = now;
+                // Hold on while reading the prompt; a lift too soon would not be taken.
+                fingerDown = now - letGoPromptSince < 0.4f;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void CollectFeatures(Engine engine, PlayerController jet)
@@ -127,10 +179,16 @@ public sealed class Autopilot
                 desired = f.Offset;
             }
         }
+        bool crashing = LoseFirstRace && !crashedOnPurpose;
         foreach (var f in features)
         {
             double ahead = f.Distance - here;
-            if (f.Ramp || ahead < -3 || ahead > 75) continue;
+            if (crashing && !f.Ramp && ahead > 0 && ahead < 90)
+            {
+                desired = f.Offset;
+                break;
+            }
+            if (crashing || f.Ramp || ahead < -3 || ahead > 75) continue;
             if (MathF.Abs(f.Offset - desired) < f.HalfWidth + 3f)
             {
                 // Pass on the side with more water, far enough to clear it.

@@ -17,6 +17,12 @@ public sealed class SaveSystem : Component
     /// <summary>Suffix under which an unreadable save file is kept when the first save replaces it.</summary>
     public const string DamagedFileSuffix = ".damaged";
 
+    /// <summary>How many damaged files are kept: the newest as ".damaged", older ones as ".damaged.2" and on.</summary>
+    public const int DamagedCopiesKept = 5;
+
+    /// <summary>Suffix, before the version, under which a file of another version is kept aside.</summary>
+    public const string VersionSuffix = ".v";
+
     private static SaveSystem? instance;
 
     static SaveSystem() => RunState.Register(() => instance = null);
@@ -41,8 +47,11 @@ public sealed class SaveSystem : Component
     /// </summary>
     public SaveData? data;
 
-    // Set when the file on disk could not be read: it is kept as evidence until a save replaces it.
+    // Set when the file on disk is damaged: it is kept as evidence until a save moves it aside.
     private bool keepingUnreadableFile;
+
+    // Set when the file could not be opened or moved aside: it may be sound, so this run never writes over it.
+    private bool leavingFileAlone;
 
     /// <summary>The run's save system, with its record read.</summary>
     public static SaveSystem Instance => SingleInstance.FindOrCreate(ref instance);
@@ -67,25 +76,39 @@ public sealed class SaveSystem : Component
 
     /// <summary>
     /// Reads the file into <see cref="Data"/> when it carries the expected version; otherwise (no file,
-    /// or another version) writes the held record as a new file.
+    /// or another version) writes the held record as a new file. A file of another version is kept
+    /// aside first, so no progress is ever deleted; a file that cannot be opened is left as it is.
     /// </summary>
     public void LoadGame()
     {
         data ??= new SaveData();
         float expectedVersion = data.appVersion;
         keepingUnreadableFile = false;
+        leavingFileAlone = false;
 
         if (File.Exists(savePath))
         {
-            if (!TryReadFile(out SaveData? read))
+            SaveData? read;
+            switch (ReadFile(out read))
             {
-                keepingUnreadableFile = true;
+                case FileRead.Unopenable:
+                    leavingFileAlone = true;
+                    return;
+                case FileRead.Damaged:
+                    keepingUnreadableFile = true;
+                    return;
+            }
+
+            if (read!.appVersion == expectedVersion)
+            {
+                data = read;
+                SaveRecordRepair.ClampImpossibleValues(data, Engine.Scenes.Count, Engine.Log, savePath);
                 return;
             }
 
-            if (read.appVersion == expectedVersion)
+            if (!KeepOtherVersionAside(read.appVersion, expectedVersion))
             {
-                data = read;
+                leavingFileAlone = true;
                 return;
             }
         }
@@ -96,6 +119,8 @@ public sealed class SaveSystem : Component
     /// <summary>Writes the held record over the existing save file; without a file, writes nothing.</summary>
     public void SaveGame()
     {
+        if (leavingFileAlone) return;
+
         if (!File.Exists(savePath))
         {
             Engine.Log.Warning("No file save was found!");
@@ -116,7 +141,7 @@ public sealed class SaveSystem : Component
         {
             path = savePath;
         }
-        else if (Path.IsPathRooted(saveName) || saveName.Contains('/') || saveName.Contains('\\') || saveName.Contains(".."))
+        else if (!IsPlainFileName(saveName))
         {
             // A name is a file of the data folder, never a way out of it.
             Engine.Log.Error($"The save file name \"{saveName}\" is not a plain file name; nothing was deleted.");
@@ -136,6 +161,11 @@ public sealed class SaveSystem : Component
             Engine.Log.Error($"The save file {path} could not be deleted: {e.Message}");
         }
     }
+
+    // A name of a file in the data folder itself: no root, no separator of any platform, not "." or "..".
+    // Dots inside a name ("backup..lum") are an ordinary part of it.
+    private static bool IsPlainFileName(string name) =>
+        !Path.IsPathRooted(name) && name.IndexOfAny(['/', '\\']) < 0 && name is not ("." or "..");
 
     /// <summary>The file names of the save files in the data folder, last listed first.</summary>
     public string[] GetSaveNames()
@@ -167,22 +197,71 @@ public sealed class SaveSystem : Component
         }
     }
 
-    private bool TryReadFile([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveData? read)
+    private enum FileRead { Read, Damaged, Unopenable }
+
+    // A file that opens but does not decode is damaged; one that cannot be opened or read (no access,
+    // held by another program, a failing disk) is not, and may hold sound progress.
+    private FileRead ReadFile(out SaveData? read)
     {
+        read = null;
         string? error;
         try
         {
             using var stream = new FileStream(savePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (SaveDataReader.TryRead(stream, out read, out error)) return true;
+            if (SaveDataReader.TryRead(stream, out read, out error)) return FileRead.Read;
         }
-        catch (Exception e) when (IsFileProblem(e))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            read = null;
-            error = e.Message;
+            Engine.Log.Error($"The save file {savePath} could not be opened ({e.Message}); it is left as it is, the game plays on the held record and this run saves nothing.");
+            return FileRead.Unopenable;
         }
 
         Engine.Log.Error($"The save file {savePath} could not be read ({error}); the progress starts from the held record and the file is kept until the next save.");
-        return false;
+        return FileRead.Damaged;
+    }
+
+    // Moves a file of another version to "<name>.v<version>" (numbered on when that name is taken).
+    private bool KeepOtherVersionAside(float fileVersion, float expectedVersion)
+    {
+        string version = fileVersion.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        string? keptPath = FreeName(savePath + VersionSuffix + version);
+        try
+        {
+            if (keptPath is null) throw new IOException("every name to keep it under is taken");
+            File.Move(savePath, keptPath);
+            Engine.Log.Warning($"The save file carried version {version}, not {expectedVersion.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}; it was kept as {keptPath} and a new one started.");
+            return true;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            Engine.Log.Error($"The save file {savePath} of version {version} could not be kept aside ({e.Message}); it is left as it is and this run saves nothing.");
+            return false;
+        }
+    }
+
+    private static string? FreeName(string path)
+    {
+        if (!File.Exists(path)) return path;
+        for (int n = 2; n < 100; n++)
+        {
+            if (!File.Exists($"{path}.{n}")) return $"{path}.{n}";
+        }
+
+        return null;
+    }
+
+    // The newest damaged file is ".damaged"; older ones move one number on and the oldest past the limit goes.
+    private void KeepDamagedCopy()
+    {
+        string Copy(int n) => savePath + DamagedFileSuffix + (n == 1 ? "" : $".{n}");
+        File.Delete(Copy(DamagedCopiesKept));
+        for (int n = DamagedCopiesKept - 1; n >= 1; n--)
+        {
+            if (File.Exists(Copy(n))) File.Move(Copy(n), Copy(n + 1));
+        }
+
+        File.Move(savePath, Copy(1));
+        Engine.Log.Warning($"The unreadable save file was kept as {Copy(1)}.");
     }
 
     /// <summary>
@@ -204,12 +283,7 @@ public sealed class SaveSystem : Component
                 stream.Flush(flushToDisk: true);
             }
 
-            if (keepingUnreadableFile && File.Exists(savePath))
-            {
-                string damagedPath = savePath + DamagedFileSuffix;
-                File.Move(savePath, damagedPath, overwrite: true);
-                Engine.Log.Warning($"The unreadable save file was kept as {damagedPath}.");
-            }
+            if (keepingUnreadableFile && File.Exists(savePath)) KeepDamagedCopy();
 
             keepingUnreadableFile = false;
             File.Move(tempPath, savePath, overwrite: true);

@@ -6,7 +6,6 @@ using LumenTide.Platform.Physics;
 using LumenTide.Platform.Splines;
 using LumenTide.Platform.Tweening;
 using LumenTide.Race;
-using LumenTide.Track;
 
 namespace LumenTide.Player;
 
@@ -15,7 +14,7 @@ namespace LumenTide.Player;
 /// and a heading along the river; off the water it flips under a held finger, and its landing
 /// decides between a clean landing, a landing boost and a crash.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed partial class PlayerController : Component
 {
     public static readonly Signal OnTakingOff = new();
     public static readonly Signal OnLanding = new();
@@ -254,146 +253,9 @@ public sealed class PlayerController : Component
         MovementStep(dt);
     }
 
-    private void HighSpeedCheck()
-    {
-        bool fast = rb.Velocity.Length() >= highSpeed;
-        if (fast && !isHighSpeed) OnHighSpeedReached.Raise();
-        else if (!fast && isHighSpeed) OnHighSpeedEnded.Raise();
-        isHighSpeed = fast;
-    }
-
-    /// <summary>The ground test and the flight transitions; false when a crash ended the step.</summary>
-    private bool GroundTestAndFlight(float dt)
-    {
-        bool wasGrounded = isGrounded;
-        float h;
-        if (!wasGrounded) h = landHeight;
-        else if (isOnRamp) h = leaveGroundHeight;
-        else h = Clock.RealTimeSinceStartup - lastRampTime < 0.5f ? leaveGroundHeight : leaveGroundHeight * 1.5f;
-
-        isGrounded = LevelManager.CheckIsGrounded(_transform.Position, h);
-        if (wasGrounded && isGrounded) return true;
-        if (!isGrounded)
-        {
-            if (wasGrounded) TakeOff();
-            Fly(dt);
-            return true;
-        }
-        return Land();
-    }
-
-    private void TakeOff()
-    {
-        OnTakingOff.Raise();
-        rb.AngularDrag *= angularDragInAirMultiplier;
-    }
-
-    private void Fly(float dt)
-    {
-        float f = PlayerInput.isOnTouch ? 1f : 0f;
-        flippingSpeed += (f - flippingSpeed) * MathX.Clamp01(flippingAccel * dt);
-        CalculateFlipping();
-    }
-
-    public void CalculateFlipping()
-    {
-        flippingProgress += flippingSpeed * jumpFlippingSpeed * Clock.DeltaTime;
-        if (flippingProgress > 1f)
-        {
-            OnFullFlip.Raise();
-            flippingProgress -= 1f;
-        }
-    }
-
-    /// <summary>The first step back on the water; false when the landing was a crash.</summary>
-    private bool Land()
-    {
-        float p = flippingProgress;
-        rb.AngularDrag /= angularDragInAirMultiplier;
-        if (mesh != null)
-            Tweens.PunchLocalPosition(mesh, new Vec3(0f, -0.5f, 0f), 0.8f, oscillations: 1, elasticity: 1f).WithDelay(0.35f);
-
-        if (p > 0.26f && p < 0.73f)
-        {
-            OnLanding.Raise();
-            Die();
-            return false;
-        }
-        if (p > 0.5f) OnFullFlip.Raise();
-        OnLanding.Raise();
-
-        if (mesh != null)
-        {
-            isRotating = true;
-            rotatingMeshTween?.Cancel();
-            rotatingMeshTween = Tweens.RotateLocal(mesh, meshDefaultRot, 0.5f)
-                .WithEase(EaseKind.OutBack)
-                .WhenCompleted(endLandingRotation ??= () => isRotating = false);
-        }
-        if (PlayerInput.timeSinceWasOnTouch < 0.3f) DoBoost();
-        return true;
-    }
-
-    public void DoBoost()
-    {
-        OnBoostStarted.Raise();
-        isLandingBoosted = true;
-        landingBoostTimer.Reset();
-    }
-
     private Vec3 MarkerForward => splineFollower?.Forward ?? _transform.Forward;
     private Vec3 MarkerRight => splineFollower?.Right ?? _transform.Right;
     private Quat MarkerRotation => splineFollower?.Rotation ?? _transform.Rotation;
-
-    private void MovementStep(float dt)
-    {
-        float s = speed.X;
-        float thr = speed.Z;
-        var f = MarkerForward;
-        var r = MarkerRight;
-        Vec3 target;
-        float k;
-        if (isGrounded)
-        {
-            turningProgress += (s - turningProgress) * MathX.Clamp01(dt * turningSpeed);
-            float a = thr > 0f ? boatAcceleration : -boatDecceleration;
-            _boatSpeed = MathX.Clamp01(_boatSpeed + a * dt);
-            target = _transform.Forward * BoatSpeed;
-            k = 2f;
-        }
-        else
-        {
-            target = f * BoatSpeed;
-            turningProgress += (0f - turningProgress) * MathX.Clamp01(dt * turningSpeed * 0.1f);
-            k = 1f;
-        }
-
-        rb.RotateTo(MarkerRotation * Rotations.Euler(0f, turningProgress * maxTurning, 0f));
-        if (meshRotatorZ != null) meshRotatorZ.LocalRotation = Rotations.Euler(0f, 0f, turningProgress * -17f);
-
-        target += f * riverSpeed;
-        if (isOnRamp) target += f * rampExtraSpeed;
-        if (isLandingBoosted)
-        {
-            target += f * landingBoost;
-            if (landingBoostTimer.IsElapsed)
-            {
-                OnBoostEnded.Raise();
-                isLandingBoosted = false;
-            }
-        }
-
-        var v = rb.Velocity;
-        target.Y = v.Y;
-        if (target.Length() < v.Length()) k *= 0.8f;
-        target = v + (target - v) * MathX.Clamp01(k * dt);
-        target.Y = v.Y;
-        float g = !isGrounded && v.Y > -30f ? extraGravityInAir : extraGravity;
-        target.Y -= g * dt;
-        target += r * (s * sidewaysSpeed);
-        speed = target;
-        rb.Velocity = target;
-    }
 
     // ---- each frame ----
 
@@ -415,61 +277,10 @@ public sealed class PlayerController : Component
         if (!isDead) PlaceCompanion();
     }
 
-    /// <summary>A nose-up pitch of the flip angle: a backflip.</summary>
-    private Quat FlipRotation => Rotations.Euler(-360f * flippingProgress, 0f, 0f);
-
-    private void UpdateSpeedPitch(float dt)
-    {
-        var v = rb.Velocity;
-        float m = new Vec3(v.X, 0.5f * v.Y, v.Z).Length();
-        float p = MathX.Clamp01((m - minMoveSpeed - riverSpeed) / (highSpeed + landingBoost)) / 9f;
-        flippingProgress = p;
-        meshDefaultRot = Rotations.Lerp(meshDefaultRot, Rotations.Euler(-360f * p, 0f, 0f), 20f * dt);
-    }
-
     private void PlaceCompanion()
     {
         if (posDuplicate == null) return;
         posDuplicate.Position = _transform.Position;
         posDuplicate.Rotation = MarkerRotation;
-    }
-
-    // ---- ramps ----
-
-    protected override void OnTriggerBegin(Collider other)
-    {
-        if (!other.SceneObject.CompareTag("Ramp")) return;
-        var ramp = other.SceneObject.Get<Ramp>();
-        if (ramp == null)
-        {
-            Log.Error($"{other.Name} is tagged Ramp but has no Ramp component.");
-            return;
-        }
-        rampExtraSpeed = ramp.extraSpeed;
-        isOnRamp = true;
-    }
-
-    protected override void OnTriggerEnd(Collider other)
-    {
-        if (!other.SceneObject.CompareTag("Ramp")) return;
-        isOnRamp = false;
-        lastRampTime = Clock.RealTimeSinceStartup;
-    }
-
-    // ---- the crash ----
-
-    public void Die()
-    {
-        isDead = true;
-        posDuplicate?.SetParent(null);
-        splineFollower?.SetParent(null);
-        if (splineProjector != null) splineProjector.Enabled = false;
-        GameManager.Instance.Lose(0f);
-        col.Radius *= 0.6f;
-        rb.Constraints = BodyConstraints.None;
-        rb.ApplyRelativeTorque(rb.AngularVelocity * 5f, ForceKind.Force);
-        Tweens.Float(() => rb.AngularDrag, v => rb.AngularDrag = v, 10f, 4f, target: this)
-            .WithDelay(2f)
-            .WhenUpdated(() => rb.Drag = rb.AngularDrag / 20f);
     }
 }

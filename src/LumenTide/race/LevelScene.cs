@@ -1,6 +1,5 @@
 using LumenTide.CameraLogic;
 using LumenTide.Platform;
-using LumenTide.Platform.Audio;
 using LumenTide.Platform.Physics;
 using LumenTide.Platform.Rendering;
 using LumenTide.Platform.Splines;
@@ -21,7 +20,17 @@ public sealed class LevelScene
     private readonly string path;
     private LevelFile? level;
 
-    public LevelScene(string path) => this.path = path;
+    private readonly int sceneIndex;
+
+    /// <param name="sceneIndex">The scene's place in the build order, when it is part of the level cycle.</param>
+    public LevelScene(string path, int sceneIndex = -1)
+    {
+        this.path = path;
+        this.sceneIndex = sceneIndex;
+    }
+
+    /// <summary>Bakes the bank scenery into one mesh (the game); off, each tree and rock is its own renderer.</summary>
+    public bool CombineScenery { get; init; } = true;
 
     public bool Prepare(Engine engine)
     {
@@ -31,6 +40,8 @@ public sealed class LevelScene
             return true;
         }
         engine.Log.Error(error + " The current scene stays open.");
+        // The file broke while the game ran: the cycle passes over it from now on.
+        if (sceneIndex >= 0) LevelCycle.Of(engine).Skip(sceneIndex);
         return false;
     }
 
@@ -58,22 +69,23 @@ public sealed class LevelScene
         var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
         spline.SetControlPoints(points);
 
-        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks);
+        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks, CombineScenery);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(10.0);
         var start = spline.SampleAt(startPercent);
         var jet = JetBuilder.Build(engine, root.Transform, start.Position + new Vec3(0f, 0.7f, 0f), start.Rotation);
 
+        FeedbackBuilder.Build(engine, jet.Controller);
+
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
-        int scene = engine.Scenes.ActiveIndex;
-        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic",
-            onNext: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene + 1 < engine.Scenes.Count ? scene + 1 : 1); },
-            onRetry: () => { engine.Clock.TimeScale = 1f; engine.Scenes.LoadWithoutBlocking(scene); });
+        var flow = root.Add<SceneManagement>(m => m.cycleFromSceneIndex = LevelCycle.Of(engine).CycleFromSceneIndex);
+        RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic", flow);
+        FinishSign.Build(engine, root.Transform, spline, l.finishPercent);
 
         var levelManager = root.Add<LevelManager>(m =>
         {
@@ -89,13 +101,6 @@ public sealed class LevelScene
         // after the place display, which counts them as they announce themselves.
         RacerCollisions.Apply(PhysicsWorld.Of(engine));
         RivalBuilder.Exploders(engine, jet.Companion);
-        var sounds = engine.CreateObject("Sounds");
-        var source = sounds.Add<SoundSource>();
-        sounds.Add<SoundManager>(s =>
-        {
-            s.source = source;
-            s.explosionSounds = new[] { SoundSynth.ExplosionBurst(0), SoundSynth.ExplosionBurst(1) };
-        });
         root.Add<RacePlace>();
         levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, l.river.width,
             static () => SoundManager.Instance?.OnExplosion());

@@ -1,4 +1,6 @@
+using LumenTide.Analytics;
 using LumenTide.Economy;
+using LumenTide.UI;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
 
@@ -10,7 +12,7 @@ namespace LumenTide.Race;
 /// </summary>
 public static class LoadingScene
 {
-    public static void Build(Engine engine, int levelIndex)
+    public static void Build(Engine engine, int? forcedLevel)
     {
         var cam = engine.CreateObject("Main Camera");
         cam.Add<RenderCamera>(c => c.Background = new Color(0.35f, 0.7f, 0.95f));
@@ -18,6 +20,12 @@ public static class LoadingScene
         engine.CreateObject("GameManager").Add<GameManager>(g => g.gameConfig = new GameConfig());
         engine.CreateObject("TimeManager").Add<TimeManager>();
         engine.CreateObject("SaveSystem").Add<SaveSystem>();
-        engine.CreateObject("Loader").Add<StartLevelLoader>(l => l.levelIndex = levelIndex);
+        engine.CreateObject("VibrationsManager").Add<VibrationsManager>();
+        engine.CreateObject("AnalyticsManager").Add<AnalyticsManager>();
+        engine.CreateObject("Loader").Add<GameLoader>(l =>
+        {
+            l.alwaysLoadIndex = forcedLevel.HasValue;
+            l.targetLoadIndex = forcedLevel ?? l.targetLoadIndex;
+        });
     }
 }

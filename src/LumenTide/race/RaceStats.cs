@@ -1,5 +1,7 @@
+using System.Text.Json.Nodes;
 using LumenTide.Player;
 using LumenTide.Platform;
+using LumenTide.Rivals;
 
 namespace LumenTide.Race;
 
@@ -9,6 +11,7 @@ public sealed class RaceStats
     private readonly Engine engine;
     private double startTime = -1;
     private double endTime = -1;
+    private float endPercent = -1f;
 
     public RaceStats(Engine engine)
     {
@@ -17,12 +20,15 @@ public sealed class RaceStats
         {
             startTime = engine.Clock.TimeExact;
             endTime = -1;
-            FullFlips = LandingBoosts = 0;
+            endPercent = -1f;
+            FullFlips = LandingBoosts = Crashes = 0;
             Outcome = "none";
+            Scene = engine.Scenes.ActiveIndex;
         });
         GameManager.OnGameOver.Add(won =>
         {
             if (endTime < 0) endTime = engine.Clock.TimeExact;
+            endPercent = CurrentPercent;
             Outcome = won ? "win" : "lose";
             if (!won) Crashes++;
         });
@@ -35,11 +41,41 @@ public sealed class RaceStats
     public int LandingBoosts { get; private set; }
     public int Crashes { get; private set; }
 
+    /// <summary>The scene the race was run in (the active one before any race).</summary>
+    public int Scene { get; private set; } = -1;
+
     /// <summary>Game seconds from the start of the race to its end (or to now while it runs).</summary>
     public double RaceSeconds => startTime < 0 ? 0 : (endTime >= 0 ? endTime : engine.Clock.TimeExact) - startTime;
 
     /// <summary>Game seconds since the race ended, 0 while it runs.</summary>
     public double SecondsSinceRaceOver => endTime < 0 ? 0 : engine.Clock.TimeExact - endTime;
 
-    public float LevelPercent => GameManager.Registered?.PlayerController is { IsDestroyed: false } jet ? jet.LevelPercent : 0f;
+    /// <summary>The jet's way along the river: where it ended, or where it is while the race runs.</summary>
+    public float LevelPercent => endPercent >= 0f ? endPercent : CurrentPercent;
+
+    private static float CurrentPercent => GameManager.Registered?.PlayerController is { IsDestroyed: false } jet ? jet.LevelPercent : 0f;
+
+    /// <summary>Forgets the last race: no race has been run since.</summary>
+    public void Forget()
+    {
+        Outcome = "none";
+        startTime = endTime = -1;
+    }
+
+    /// <summary>The race's report as the command line prints it.</summary>
+    public JsonObject Report(double realSeconds) => new()
+    {
+        ["scene"] = Scene >= 0 ? Scene : engine.Scenes.ActiveIndex,
+        ["outcome"] = Outcome,
+        ["raceSeconds"] = Math.Round(RaceSeconds, 3),
+        ["realSeconds"] = Math.Round(realSeconds, 3),
+        ["fullFlips"] = FullFlips,
+        ["landingBoosts"] = LandingBoosts,
+        ["crashes"] = Crashes,
+        ["levelPercent"] = Math.Round(LevelPercent, 4),
+        ["place"] = RacePlace.Place,
+        ["rivals"] = RacePlace.Current?.Rivals.Count ?? 0,
+        ["rivalsFinished"] = RacePlace.Current?.RivalsFinished ?? 0,
+        ["rivalsWrecked"] = RacePlace.Current?.RivalsWrecked ?? 0,
+    };
 }

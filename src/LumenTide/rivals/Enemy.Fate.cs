@@ -21,10 +21,6 @@ public sealed partial class Enemy
 
     private Vec3 explosionPos;
     private float lostSeconds;
-    private Func<float>? getFlip;
-    private Action<float>? setFlip;
-    private Action? showFlip;
-    private Action? endFlip;
     private Action? freeRagdoll;
     private Action? freeWreckage;
     private Action? keepExplosionOnJet;
@@ -49,8 +45,17 @@ public sealed partial class Enemy
 
     protected override void OnFrame()
     {
+        AdvanceFlip(Clock.DeltaTime);
         if (mesh != null && !isFlipping) mesh.LocalRotation = Rotations.Lerp(mesh.LocalRotation, meshDefaultRot, 0.75f);
+        if (boostStopAt > 0f && Clock.RealTimeSinceStartup >= boostStopAt)
+        {
+            boostStopAt = 0f;
+            boostFX?.Stop();
+        }
     }
+
+    /// <summary>Real time at which the boost effect of a landing stops; 0 when none runs.</summary>
+    private float boostStopAt;
 
     // ---- flips ----
 
@@ -61,12 +66,36 @@ public sealed partial class Enemy
         isFlipping = true;
         didBackFlipInAir = true;
         var random = Engine.Random;
-        float duration = 1.4f + random.Range(0f, 0.2f);
-        float delay = random.Range(0f, 0.3f);
-        Tweens.Float(getFlip ??= () => flippingProgress, setFlip ??= v => flippingProgress = v, 1f, duration, target: this)
-            .WithDelay(delay)
-            .WhenUpdated(showFlip ??= ShowFlip)
-            .WhenCompleted(endFlip ??= () => isFlipping = false);
+        flipDuration = 1.4f + random.Range(0f, 0.2f);
+        flipDelay = random.Range(0f, 0.3f);
+        flipElapsed = 0f;
+        flipStarted = false;
+    }
+
+    // The flip runs frame by frame like a float tween of flippingProgress to 1 with the default
+    // easing, after its delay; it is kept by hand so that flips allocate nothing.
+    private float flipDuration;
+    private float flipDelay;
+    private float flipElapsed;
+    private float flipFrom;
+    private bool flipStarted;
+
+    private void AdvanceFlip(float dt)
+    {
+        if (!isFlipping) return;
+        if (!flipStarted)
+        {
+            flipDelay -= dt;
+            if (flipDelay > 0f) return;
+            flipStarted = true;
+            flipFrom = flippingProgress;
+            return;
+        }
+        flipElapsed += dt;
+        float f = flipDuration > 0f ? Math.Min(flipElapsed / flipDuration, 1f) : 1f;
+        flippingProgress = flipFrom + (1f - flipFrom) * Easing.Evaluate(Tweens.DefaultEase, f);
+        ShowFlip();
+        if (f >= 1f) isFlipping = false;
     }
 
     private void ShowFlip()
@@ -108,16 +137,8 @@ public sealed partial class Enemy
         if (ragdoll is { IsDestroyed: false }) ragdoll.Transform.SetParent(Transform.Parent);
     }
 
-    private static int WreckLayer
-    {
-        get
-        {
-            var config = GameManager.Instance.gameConfig;
-            if (config != null) return config.IgnorePlayerLayer;
-            Log.Error("The race state has no tuning record; a wrecked rival goes to the default IgnorePlayer layer.");
-            return Layers.IgnorePlayer;
-        }
-    }
+    /// <summary>The tuning record's layer for wrecks; without a race state or record, the default one.</summary>
+    private static int WreckLayer => GameManager.Registered?.gameConfig?.IgnorePlayerLayer ?? Layers.IgnorePlayer;
 
     /// <summary>The rival blows up: the jet shrinks away inside the explosion, the rider flies free.</summary>
     public void Explode()

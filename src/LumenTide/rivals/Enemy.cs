@@ -74,7 +74,6 @@ public sealed partial class Enemy : Component
     private bool raceStarted;
     private float accel;
     private Action? holdUntilStart;
-    private Action? stopBoost;
 
     // ---- what others read ----
 
@@ -224,7 +223,7 @@ public sealed partial class Enemy : Component
             if (didBackFlipInAir && boostFX != null)
             {
                 boostFX.Play();
-                Tweens.After(4f, stopBoost ??= () => boostFX?.Stop(), realTime: true, target: boostFX);
+                boostStopAt = Clock.RealTimeSinceStartup + 4f;
             }
             trailFX?.Play();
         }

@@ -82,10 +82,12 @@ public sealed class RacePlace : Component
         {
             if (!playerDone) finishedBeforePlayer++;
         });
-        GameManager.OnGameOver.Add(this, _ =>
+        GameManager.OnGameOver.Add(this, won =>
         {
             if (playerDone) return;
-            Refresh();
+            // A win is the crossing itself: only the rivals already home are ahead.
+            if (won) SetPlace(1 + finishedBeforePlayer);
+            else Refresh();
             playerDone = true;
         });
     }

@@ -22,7 +22,7 @@ public static class RiverBuilder
     private static readonly float[] BankAcross = { 0f, 0.6f, 0.62f, 2.4f, 6f, 20f, BankWidth };
     private static readonly float[] BankHeight = { -1.2f, 0.1f, 3.2f, 3.5f, 3.8f, 4.4f, 6f };
 
-    public static void Build(Engine engine, Spline spline, float width, Color water, Color bank, int seed, int trees, int rocks)
+    public static void Build(Engine engine, Spline spline, float width, Color water, Color bank, int seed, int trees, int rocks, bool combineScenery = true)
     {
         var sections = Sections(spline, width);
 
@@ -42,7 +42,7 @@ public static class RiverBuilder
         AddEndPool(engine, sections[^1], width, look);
         AddBank(engine, "Left Bank", sections, width, -1f, bank);
         AddBank(engine, "Right Bank", sections, width, 1f, bank);
-        AddScenery(engine, spline, width, seed, trees, rocks, bank);
+        AddScenery(engine, spline, width, seed, trees, rocks, combineScenery);
     }
 
     /// <summary>Cross-sections of the river every <see cref="SectionSpacing"/> units.</summary>
@@ -118,7 +118,7 @@ public static class RiverBuilder
         obj.Add<MeshCollider>(c => c.SetMesh(mesh));
     }
 
-    private static void AddScenery(Engine engine, Spline spline, float width, int seed, int trees, int rocks, Color grass)
+    private static void AddScenery(Engine engine, Spline spline, float width, int seed, int trees, int rocks, bool combine)
     {
         var random = new EngineRandom(seed);
         var entries = new List<MeshCombineEntry>();
@@ -147,10 +147,25 @@ public static class RiverBuilder
             entries.Add(new MeshCombineEntry(mesh, m));
         }
         if (entries.Count == 0) return;
+        var material = Material.VertexColored("Scenery");
+        if (!combine)
+        {
+            var parent = engine.CreateObject("Scenery");
+            foreach (var entry in entries)
+            {
+                var item = engine.CreateObject("Scenery item", parent.Transform);
+                Mat4.Decompose(entry.Transform, out var scale, out var rotation, out var position);
+                item.Transform.SetPositionAndRotation(position, rotation);
+                item.Transform.LocalScale = scale;
+                item.Add<MeshFilter>(f => f.SharedMesh = entry.Mesh);
+                item.Add<MeshRenderer>(r => r.SharedMaterial = material);
+            }
+            return;
+        }
         var combined = MeshCombiner.Combine(entries, "scenery");
         var obj = engine.CreateObject("Scenery");
         obj.Add<MeshFilter>(f => f.SharedMesh = combined);
-        obj.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored("Scenery"));
+        obj.Add<MeshRenderer>(r => r.SharedMaterial = material);
     }
 
     /// <summary>The bank's height at a distance from its inner edge (matches the bank profile).</summary>

@@ -1,48 +1,63 @@
 using LumenTide.Input;
 using LumenTide.Platform;
 using LumenTide.Platform.UI;
+using LumenTide.Race;
+using static LumenTide.UI.InterfaceWidgets;
 
 namespace LumenTide.UI;
 
 /// <summary>
 /// Builds a level's interface on a 1080 x 1920 reference canvas: the joystick and its two
-/// behaviours, the start screen, the win and lose screens with their buttons, and the screen flow.
+/// behaviours; the race display (progress bar, cash counter, flip counter, place, flip tutorial);
+/// the start screen with the level number; the win and lose screens with their buttons; and the
+/// screen flow that runs them.
 /// </summary>
 public static class RaceInterfaceBuilder
 {
     public static readonly Vec2 ReferenceResolution = new(1080f, 1920f);
-    private static readonly Color Accent = new(1f, 0.78f, 0.16f);
-    private static readonly Color Panel = new(0.06f, 0.14f, 0.28f, 0.82f);
+
+    /// <summary>Names of the end-of-level buttons, as the autopilot looks for them.</summary>
+    public const string NextButtonName = "Next Button";
+    public const string RetryButtonName = "Retry Button";
 
     public sealed record Result(UIManager Screens, JoystickConrtoller Joysticks);
 
-    /// <param name="onNext">What the win screen's button does.</param>
-    /// <param name="onRetry">What the lose screen's button does.</param>
-    public static Result Build(Engine engine, string levelName, bool dynamicJoystick, Action onNext, Action onRetry)
+    public static Result Build(Engine engine, string levelName, bool dynamicJoystick, SceneManagement flow)
     {
         var canvasObj = engine.CreateObject("Canvas");
         canvasObj.Add<Canvas>();
         var scaler = canvasObj.Add<CanvasScaler>(s => s.ReferenceResolution = ReferenceResolution);
         engine.CreateObject("Event System").Add<EventSystem>();
         engine.CreateObject("Player Input").Add<PlayerInput>();
+        var canvas = canvasObj.Transform;
 
-        var joysticks = BuildJoystick(engine, canvasObj.Transform, scaler, dynamicJoystick);
+        var joysticks = BuildJoystick(engine, canvas, scaler, dynamicJoystick);
+        int levelNumber = LumenTide.Economy.SaveSystem.Instance.Data.actualLevelNumber;
+        RaceDisplayBuilder.Build(engine, canvas, levelNumber);
+        var (cashCounter, cashText) = RaceDisplayBuilder.CashCounter(engine, canvas);
 
-        var start = Group(engine, canvasObj.Transform, "Start Screen");
-        Text(engine, start, "Level Name", levelName.ToUpperInvariant(), 64f, new Vec2(0.5f, 0.8f), Vec2.Zero, new Vec2(1000f, 120f), Color.White);
-        Text(engine, start, "Hint", "HOLD TO RACE", 96f, new Vec2(0.5f, 0.34f), Vec2.Zero, new Vec2(1000f, 150f), Accent);
-        Text(engine, start, "Hint 2", "drag to steer  -  hold in the air to flip", 40f, new Vec2(0.5f, 0.28f), Vec2.Zero, new Vec2(1000f, 80f), Color.White);
+        var start = Group(engine, canvas, "Start Screen");
+        var levelText = Text(engine, start.Transform, "Level Number", "Level " + levelNumber, 120f, new Vec2(0.5f, 0.8f), new Vec2(1000f, 160f), Color.White);
+        Text(engine, start.Transform, "Level Name", levelName.ToUpperInvariant(), 56f, new Vec2(0.5f, 0.745f), new Vec2(1000f, 90f), Accent);
+        Text(engine, start.Transform, "Hint", "HOLD TO RACE", 96f, new Vec2(0.5f, 0.42f), new Vec2(1000f, 150f), Accent);
+        Text(engine, start.Transform, "Hint 2", "drag to steer  -  hold in the air to flip", 40f, new Vec2(0.5f, 0.375f), new Vec2(1000f, 80f), Color.White);
+        // The upgrade buttons sit in a row along the bottom of the start screen.
+        Box(engine, start.Transform, StartScreenSlots.Upgrades, new Vec2(0.5f, 0.11f), new Vec2(1020f, 300f));
 
-        var win = Group(engine, canvasObj.Transform, "Win Screen");
+        var win = Group(engine, canvas, "Win Screen");
         Backdrop(engine, win);
-        Text(engine, win, "Title", "FINISH!", 150f, new Vec2(0.5f, 0.3f), Vec2.Zero, new Vec2(1000f, 220f), Accent);
-        Button(engine, win, "Next Button", "NEXT LEVEL", new Color(0.2f, 0.75f, 0.35f), onNext);
+        Text(engine, win.Transform, "Title", "FINISH!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), Accent);
+        Text(engine, win.Transform, "Reward Label", "REWARD", 48f, new Vec2(0.5f, 0.352f), new Vec2(600f, 70f), Color.White);
+        var levelCash = Text(engine, win.Transform, "Reward", "0", 110f, new Vec2(0.5f, 0.305f), new Vec2(600f, 140f), Accent);
+        Box(engine, win.Transform, StartScreenSlots.Multiply, new Vec2(0.5f, 0.215f), new Vec2(640f, 150f));
+        Button(engine, win.Transform, NextButtonName, "NEXT LEVEL", new Color(0.2f, 0.75f, 0.35f), new Vec2(0.5f, 0.1f), new Vec2(640f, 170f), flow.GoToNextLevel);
         win.SetActive(false);
 
-        var lose = Group(engine, canvasObj.Transform, "Lose Screen");
+        var lose = Group(engine, canvas, "Lose Screen");
         Backdrop(engine, lose);
-        Text(engine, lose, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.3f), Vec2.Zero, new Vec2(1000f, 220f), new Color(1f, 0.4f, 0.3f));
-        Button(engine, lose, "Retry Button", "TRY AGAIN", new Color(0.95f, 0.45f, 0.2f), onRetry);
+        Text(engine, lose.Transform, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), new Color(1f, 0.4f, 0.3f));
+        Box(engine, lose.Transform, StartScreenSlots.Revive, new Vec2(0.5f, 0.27f), new Vec2(640f, 200f));
+        Button(engine, lose.Transform, RetryButtonName, "TRY AGAIN", new Color(0.95f, 0.45f, 0.2f), new Vec2(0.5f, 0.1f), new Vec2(640f, 170f), flow.RestartScene);
         lose.SetActive(false);
 
         var screens = canvasObj.Add<UIManager>(u =>
@@ -50,8 +65,19 @@ public static class RaceInterfaceBuilder
             u.startScreen = start;
             u.winScreen = win;
             u.looseScreen = lose;
+            u.joystick = joysticks.joystickStatic?.SceneObject.Get<JoystickUI>();
+            u.cash = cashCounter;
+            u.cashText = cashText;
+            u.levelCash = levelCash;
+            u.levelText = levelText;
         });
         return new Result(screens, joysticks);
+    }
+
+    private static void Backdrop(Engine engine, SceneObject screen)
+    {
+        // In the lower part of the screen, so the jet stays in sight above it.
+        Image(engine, screen.Transform, "Backdrop", new Vec2(0.5f, 0.25f), new Vec2(900f, 820f), Panel);
     }
 
     private static JoystickConrtoller BuildJoystick(Engine engine, SceneTransform canvas, CanvasScaler scaler, bool dynamic)
@@ -98,63 +124,12 @@ public static class RaceInterfaceBuilder
         });
         return rect;
     }
+}
 
-    private static SceneObject Group(Engine engine, SceneTransform parent, string name)
-    {
-        var obj = engine.CreateObject(name, parent);
-        obj.Add<RectangleTransform>(r => r.Stretch());
-        return obj;
-    }
-
-    private static void Backdrop(Engine engine, SceneObject screen)
-    {
-        var obj = engine.CreateObject("Backdrop", screen.Transform);
-        // In the lower part of the screen, so the jet stays in sight above it.
-        obj.Add<RectangleTransform>(r => r.Place(new Vec2(0.5f, 0.24f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900f, 640f)));
-        obj.Add<UiImage>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.CornerRadius = 48f;
-            i.Color = Panel;
-        });
-    }
-
-    private static void Text(Engine engine, SceneObject parent, string name, string text, float size, Vec2 anchor, Vec2 position, Vec2 box, Color color)
-    {
-        var obj = engine.CreateObject(name, parent.Transform);
-        obj.Add<RectangleTransform>(r => r.Place(anchor, new Vec2(0.5f, 0.5f), position, box));
-        obj.Add<UiText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.OutlineWidth = size * 0.06f;
-            t.ShadowOffset = new Vec2(0f, -size * 0.05f);
-        });
-    }
-
-    private static void Button(Engine engine, SceneObject parent, string name, string label, Color color, Action onPress)
-    {
-        var obj = engine.CreateObject(name, parent.Transform);
-        obj.Add<RectangleTransform>(r => r.Place(new Vec2(0.5f, 0.17f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(640f, 190f)));
-        obj.Add<UiImage>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.CornerRadius = 60f;
-            i.Color = color;
-            i.OutlineColor = new Color(1f, 1f, 1f, 0.9f);
-            i.OutlineWidth = 6f;
-        });
-        var button = obj.Add<UiButton>();
-        button.OnPressed.Add(button, onPress);
-        var labelObj = engine.CreateObject("Label", obj.Transform);
-        labelObj.Add<RectangleTransform>(r => r.Stretch());
-        labelObj.Add<UiText>(t =>
-        {
-            t.Text = label;
-            t.FontSize = 76f;
-            t.Color = Color.White;
-            t.OutlineWidth = 4f;
-        });
-    }
+/// <summary>Names of the places on the screens that the shop's and the reward's buttons fill.</summary>
+public static class StartScreenSlots
+{
+    public const string Upgrades = "Upgrade Buttons";
+    public const string Multiply = "Multiply Button Slot";
+    public const string Revive = "Revive Button Slot";
 }

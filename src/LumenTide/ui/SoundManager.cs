@@ -5,36 +5,38 @@ using LumenTide.Platform.Audio;
 namespace LumenTide.UI;
 
 /// <summary>
-/// The level's sound effects: a random coin sound per pickup and a random explosion sound at
-/// most once per cooldown. One per level scene; a second one removes itself.
+/// The level's sound effects: a random coin sound at every pickup, over whatever plays, and on
+/// request a random explosion, at most once per cooldown of real time. Goes with its scene.
 /// </summary>
 public sealed class SoundManager : Component
 {
-    private static SoundManager? instance;
-
     public SoundSource? source;
     public SoundClip[] coinSounds = Array.Empty<SoundClip>();
     public SoundClip[] explosionSounds = Array.Empty<SoundClip>();
     public Cooldown explosionSound = new(0.5f);
 
+    public static SoundManager? instance;
+
     static SoundManager() => RunState.Register(() => instance = null);
 
-    /// <summary>The level's sound manager, or null when the level has none.</summary>
+    /// <summary>The sound manager of the loaded level, if it has one.</summary>
     public static SoundManager? Instance => SingleInstance.LevelBound(instance);
 
     protected override void OnCreated()
     {
-        if (Instance != null && Instance != this)
+        if (Instance != null && !ReferenceEquals(Instance, this))
         {
             SceneObject.Destroy();
             return;
         }
         instance = this;
+        if (coinSounds.Length == 0) Log.Warning($"The sound manager on {Name} has no coin sounds.");
+        if (explosionSounds.Length == 0) Log.Warning($"The sound manager on {Name} has no explosion sounds.");
+        FeedbackSignals.Subscribe(this);
     }
 
     public void OnCoinPickUp() => PlayRandom(coinSounds);
 
-    /// <summary>An explosion sound, unless one played less than the cooldown ago (real time).</summary>
     public void OnExplosion()
     {
         if (!explosionSound.IsElapsed) return;
@@ -44,7 +46,7 @@ public sealed class SoundManager : Component
 
     private void PlayRandom(SoundClip[] clips)
     {
-        if (source == null || clips.Length == 0) return;
+        if (clips.Length == 0 || source == null) return;
         source.PlayOnce(clips[Engine.Random.Range(0, clips.Length)]);
     }
 }

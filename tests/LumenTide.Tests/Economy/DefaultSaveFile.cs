@@ -10,48 +10,73 @@ namespace LumenTide.Tests.Economy;
 internal static class DefaultSaveFile
 {
     private const string GameLibrary = "LumenTide, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
-    private const string KeyArgument = "[LumenTide.Economy.UpgradeTypes, " + GameLibrary + "]";
+    private const string KeyArgument = "[UpgradeTypes, " + GameLibrary + "]";
     private const string Int32Argument = "[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]";
     public const string DictionaryClass = "System.Collections.Generic.Dictionary`2[" + KeyArgument + "," + Int32Argument + "]";
     public const string ComparerClass = "System.Collections.Generic.EnumEqualityComparer`1[" + KeyArgument + "]";
     public const string PairClass = "System.Collections.Generic.KeyValuePair`2[" + KeyArgument + "," + Int32Argument + "]";
 
-    public static readonly (string Name, string Hex)[] Records =
-    [
-        ("header", "00 01000000 FFFFFFFF 01000000 00000000"),
-        ("library", "0C 02000000" + Text("40", GameLibrary)),
-        ("saveData",
-            "05 01000000" + Text("1A", "LumenTide.Economy.SaveData") + "07000000"
-            + Text("0A", "appVersion") + Text("04", "cash") + Text("07", "newGame")
-            + Text("11", "actualLevelNumber") + Text("0E", "lastLevelIndex") + Text("0F", "hadFlipTutorial")
-            + Text("0D", "upgradeLevels")
-            + "00 00 00 00 00 00 03" + "0B 08 01 08 08 01" + Text("E701", DictionaryClass)
-            + "02000000"
-            // -0.01f, cash 0, new game, level 1, scene 2, no tutorial
-            + "0AD723BC 00000000 01 01000000 02000000 00"),
-        ("reference to the map", "09 03000000"),
-        ("map",
-            "04 03000000" + Text("E701", DictionaryClass) + "04000000"
-            + Text("07", "Version") + Text("08", "Comparer") + Text("08", "HashSize") + Text("0D", "KeyValuePairs")
-            + "00 03 00 03" + "08" + Text("9501", ComparerClass) + "08" + Text("EB01", PairClass + "[]")
-            + "03000000"), // Version
-        ("reference to the comparer", "09 04000000" + "03000000"), // then HashSize
-        ("reference to the pairs", "09 05000000"),
-        ("comparer", "04 04000000" + Text("9501", ComparerClass) + "00000000"),
-        ("pair array", "07 05000000 00 01000000 03000000 03" + Text("E901", PairClass)),
-        ("first pair",
-            "04 FAFFFFFF" + Text("E901", PairClass) + "02000000" + Text("03", "key") + Text("05", "value")
-            + "04 00" + Text("1E", "LumenTide.Economy.UpgradeTypes") + "02000000" + "08"),
-        ("Speed key", "05 F9FFFFFF" + Text("1E", "LumenTide.Economy.UpgradeTypes") + "01000000" + Text("07", "value__")
-            + "00 08 02000000" + "00000000" + "00000000"), // Speed, then the pair's level
-        ("second pair", "01 F8FFFFFF FAFFFFFF"),
-        ("Boost key", "01 F7FFFFFF F9FFFFFF" + "01000000" + "00000000"),
-        ("third pair", "01 F6FFFFFF FAFFFFFF"),
-        ("Money key", "01 F5FFFFFF F9FFFFFF" + "02000000" + "00000000"),
-        ("message end", "0B"),
-    ];
+    public static readonly (string Name, string Hex)[] Records = RecordsNaming("", ["08", "0C", "D501", "8301", "D701", "D901"]);
 
-    public static byte[] Bytes => Convert.FromHexString(string.Concat(Records.Select(r => Compact(r.Hex))));
+    /// <summary>
+    /// The same file as earlier builds wrote it, with the record's classes named in their namespace.
+    /// Only the names and their length prefixes differ.
+    /// </summary>
+    public static byte[] EarlierBuildBytes =>
+        Join(RecordsNaming("LumenTide.Economy.", ["1A", "1E", "E701", "9501", "E901", "EB01"]));
+
+    // The length prefixes are given as literals, in the order: record class, key class, map class,
+    // comparer class, pair class, pair array class.
+    private static (string Name, string Hex)[] RecordsNaming(string ns, string[] prefixes)
+    {
+        string saveData = ns + "SaveData";
+        string upgradeTypes = ns + "UpgradeTypes";
+        string key = "[" + upgradeTypes + ", " + GameLibrary + "]";
+        string map = "System.Collections.Generic.Dictionary`2[" + key + "," + Int32Argument + "]";
+        string comparer = "System.Collections.Generic.EnumEqualityComparer`1[" + key + "]";
+        string pair = "System.Collections.Generic.KeyValuePair`2[" + key + "," + Int32Argument + "]";
+        (string recordPrefix, string keyPrefix, string mapPrefix, string comparerPrefix, string pairPrefix, string arrayPrefix) =
+            (prefixes[0], prefixes[1], prefixes[2], prefixes[3], prefixes[4], prefixes[5]);
+        return
+        [
+            ("header", "00 01000000 FFFFFFFF 01000000 00000000"),
+            ("library", "0C 02000000" + Text("40", GameLibrary)),
+            ("saveData",
+                "05 01000000" + Text(recordPrefix, saveData) + "07000000"
+                + Text("0A", "appVersion") + Text("04", "cash") + Text("07", "newGame")
+                + Text("11", "actualLevelNumber") + Text("0E", "lastLevelIndex") + Text("0F", "hadFlipTutorial")
+                + Text("0D", "upgradeLevels")
+                + "00 00 00 00 00 00 03" + "0B 08 01 08 08 01" + Text(mapPrefix, map)
+                + "02000000"
+                // -0.01f, cash 0, new game, level 1, scene 2, no tutorial
+                + "0AD723BC 00000000 01 01000000 02000000 00"),
+            ("reference to the map", "09 03000000"),
+            ("map",
+                "04 03000000" + Text(mapPrefix, map) + "04000000"
+                + Text("07", "Version") + Text("08", "Comparer") + Text("08", "HashSize") + Text("0D", "KeyValuePairs")
+                + "00 03 00 03" + "08" + Text(comparerPrefix, comparer) + "08" + Text(arrayPrefix, pair + "[]")
+                + "03000000"), // Version
+            ("reference to the comparer", "09 04000000" + "03000000"), // then HashSize
+            ("reference to the pairs", "09 05000000"),
+            ("comparer", "04 04000000" + Text(comparerPrefix, comparer) + "00000000"),
+            ("pair array", "07 05000000 00 01000000 03000000 03" + Text(pairPrefix, pair)),
+            ("first pair",
+                "04 FAFFFFFF" + Text(pairPrefix, pair) + "02000000" + Text("03", "key") + Text("05", "value")
+                + "04 00" + Text(keyPrefix, upgradeTypes) + "02000000" + "08"),
+            ("Speed key", "05 F9FFFFFF" + Text(keyPrefix, upgradeTypes) + "01000000" + Text("07", "value__")
+                + "00 08 02000000" + "00000000" + "00000000"), // Speed, then the pair's level
+            ("second pair", "01 F8FFFFFF FAFFFFFF"),
+            ("Boost key", "01 F7FFFFFF F9FFFFFF" + "01000000" + "00000000"),
+            ("third pair", "01 F6FFFFFF FAFFFFFF"),
+            ("Money key", "01 F5FFFFFF F9FFFFFF" + "02000000" + "00000000"),
+            ("message end", "0B"),
+        ];
+    }
+
+    public static byte[] Bytes => Join(Records);
+
+    private static byte[] Join((string Name, string Hex)[] records) =>
+        Convert.FromHexString(string.Concat(records.Select(r => Compact(r.Hex))));
 
     /// <summary>Where each record starts in <see cref="Bytes"/>, by name.</summary>
     public static Dictionary<string, int> Offsets()

@@ -31,10 +31,17 @@ public class SaveDataReaderTests
             read.upgradeLevels.Select(pair => (pair.Key, pair.Value)));
     }
 
-    [Fact]
-    public void DefaultFileReadsAsDefaults()
+    public static TheoryData<string, byte[]> DefaultFiles => new()
     {
-        SaveData read = ReadOrFail(DefaultSaveFile.Bytes);
+        { "this build's", DefaultSaveFile.Bytes },
+        { "an earlier build's, with namespaced class names", DefaultSaveFile.EarlierBuildBytes },
+    };
+
+    [Theory]
+    [MemberData(nameof(DefaultFiles))]
+    public void DefaultFileReadsAsDefaults(string _, byte[] file)
+    {
+        SaveData read = ReadOrFail(file);
 
         Assert.Equal(-0.01f, read.appVersion);
         Assert.True(read.newGame);
@@ -83,12 +90,22 @@ public class SaveDataReaderTests
         files.Add("array length of 2^31", DefaultSaveFile.Patched("pair array", "01000000 03000000", "01000000 00000080"));
         files.Add("member count of 2^31", DefaultSaveFile.Patched("saveData", "07000000", "00000080"));
         files.Add("string length of 2^31", DefaultSaveFile.Patched("library", "0C 02000000 40", "0C 02000000 8080808008"));
+        files.Add("array of 100 million pairs given as one run of nulls", HugePairArray());
         files.Add("reference to a missing object", DefaultSaveFile.Patched("reference to the map", "09 03000000", "09 07000000"));
 
         files.Add("root of another class", DefaultSaveFile.WithTextPatched("saveData", "SaveData", "SaveMeta"));
         files.Add("member renamed", DefaultSaveFile.WithTextPatched("saveData", "cash", "cosh"));
         files.Add("appVersion stored as Int32", DefaultSaveFile.Patched("saveData", "0B 08 01 08 08 01", "08 08 01 08 08 01"));
         files.Add("newGame stored as Int32", DefaultSaveFile.Patched("saveData", "0B 08 01 08 08 01", "0B 08 08 08 08 01"));
+        files.Add("cash declared as Object, holding a boxed Int32", DefaultSaveFile.Patched(
+            ("saveData", "00 00 00 00 00 00 03 0B 08 01 08 08 01", "00 02 00 00 00 00 03 0B 01 08 08 01"),
+            ("saveData", "0AD723BC 00000000", "0AD723BC 08 08 00000000")));
+        files.Add("cash declared as Int64", DefaultSaveFile.Patched(
+            ("saveData", "0B 08 01 08 08 01", "0B 09 01 08 08 01"),
+            ("saveData", "0AD723BC 00000000", "0AD723BC 00000000 00000000")));
+        files.Add("upgradeLevels declared as Object", DefaultSaveFile.Patched(
+            ("saveData", "00 00 00 00 00 00 03", "00 00 00 00 00 00 02"),
+            ("saveData", "0B 08 01 08 08 01 D501" + DefaultSaveFile.Hex(DefaultSaveFile.DictionaryClass), "0B 08 01 08 08 01")));
         files.Add("extra member", WithExtraSaveDataMember());
         files.Add("map without its pairs", DefaultSaveFile.WithTextPatched("map", "KeyValuePairs", "KeyValueSlots"));
         files.Add("pair member renamed", DefaultSaveFile.WithTextPatched("first pair", "value", "worth"));
@@ -112,6 +129,19 @@ public class SaveDataReaderTests
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
+    // The declared length alone once made the reader reserve a slot per entry: 800 MB for this 1 KB file.
+    [Fact]
+    public void DeclaredArrayLengthCostsNothingBeforeItIsRefused()
+    {
+        byte[] file = HugePairArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.False(SaveDataReader.TryRead(new MemoryStream(file), out _, out string? error));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
+        Assert.Contains("100000000", error);
+    }
+
     [Fact]
     public void OversizedStreamIsRefusedEvenWhenItCannotSeek()
     {
@@ -125,6 +155,13 @@ public class SaveDataReaderTests
     {
         Assert.True(SaveDataReader.TryRead(new MemoryStream(file), out SaveData? data, out string? error), error);
         return data;
+    }
+
+    // The pair array declares 100 million entries and its body is one "that many nulls" record.
+    private static byte[] HugePairArray()
+    {
+        byte[] huge = DefaultSaveFile.Patched("pair array", "01000000 03000000", "01000000 00E1F505");
+        return [.. huge[..DefaultSaveFile.Offsets()["first pair"]], .. Convert.FromHexString("0E00E1F505" + "0B")];
     }
 
     private static byte[] WithoutThirdPair()

@@ -21,7 +21,7 @@ public class SaveFileFormatTests
 
         var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(SaveDataWriter.ToBytes(data)));
 
-        Assert.Equal("LumenTide.Economy.SaveData", root.TypeName.FullName);
+        Assert.Equal("SaveData", root.TypeName.FullName);
         Assert.Equal("LumenTide, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null", root.TypeName.AssemblyName!.FullName);
         Assert.Equal(
             ["appVersion", "cash", "newGame", "actualLevelNumber", "lastLevelIndex", "hadFlipTutorial", "upgradeLevels"],
@@ -43,7 +43,7 @@ public class SaveFileFormatTests
         {
             ClassRecord key = pair.GetClassRecord("key")!;
             Assert.Equal(DefaultSaveFile.PairClass, pair.TypeName.FullName);
-            Assert.Equal("LumenTide.Economy.UpgradeTypes", key.TypeName.FullName);
+            Assert.Equal("UpgradeTypes", key.TypeName.FullName);
             return (key.GetInt32("value__"), pair.GetInt32("value"));
         });
         Assert.Equal([(0, 1), (1, 2), (2, 3)], written);

@@ -49,6 +49,95 @@ public sealed class SaveSystemTests : IDisposable
         Assert.True(SaveDataReader.TryRead(new MemoryStream(File.ReadAllBytes(SavePath)), out SaveData? onDisk, out _));
         Assert.Equal(read ? 500 : 0, onDisk.cash);
         Assert.Equal(sceneVersion ?? -0.01f, system.Data.appVersion);
+        if (!read)
+        {
+            // The other version's progress is kept aside, never dropped.
+            string kept = SavePath + SaveSystem.VersionSuffix + fileVersion.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(500, ReadSaveFile(kept).cash);
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(kept));
+        }
+    }
+
+    [Fact]
+    public void FileOfAnotherVersionNeverReplacesOneKeptEarlier()
+    {
+        WriteSaveFile(new SaveData { appVersion = 1.0f, cash = 1 });
+        string kept = SavePath + SaveSystem.VersionSuffix + "1";
+        File.WriteAllText(kept, "kept by an earlier run");
+
+        SaveSystem.Instance.SaveGame();
+
+        Assert.Equal("kept by an earlier run", File.ReadAllText(kept));
+        Assert.Equal(1, ReadSaveFile(kept + ".2").cash);
+        Assert.Equal(0, ReadSaveFile().cash);
+    }
+
+    // A file held open by another program (or without read access) may be perfectly sound.
+    [Fact]
+    public void FileThatCannotBeOpenedIsLeftAloneForTheWholeRun()
+    {
+        WriteSaveFile(new SaveData { cash = 800 });
+        byte[] before = File.ReadAllBytes(SavePath);
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            SaveSystem system = SaveSystem.Instance;
+            Assert.Equal(0, system.Data.cash);
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(SavePath) && l.Text.Contains("could not be opened"));
+        }
+
+        SaveSystem.Instance.Data.cash = 5;
+        host.Engine.SetFocus(false);
+        host.Engine.Quit();
+
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal([Path.GetFileName(SavePath)], Directory.GetFiles(Folder).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string, SaveData, SaveData> ImpossibleRecords => new()
+    {
+        { "cash of -2^31", new SaveData { cash = int.MinValue, actualLevelNumber = 4 }, new SaveData { cash = 0, actualLevelNumber = 4 } },
+        { "level number -100", new SaveData { cash = 70, actualLevelNumber = -100 }, new SaveData { cash = 70, actualLevelNumber = 1 } },
+        { "level number 0", new SaveData { cash = 70, actualLevelNumber = 0 }, new SaveData { cash = 70, actualLevelNumber = 1 } },
+        { "scene index 99", new SaveData { cash = 70, lastLevelIndex = 99 }, new SaveData { cash = 70, lastLevelIndex = 3 } },
+        { "scene index 0", new SaveData { cash = 70, lastLevelIndex = 0 }, new SaveData { cash = 70, lastLevelIndex = 1 } },
+        { "upgrade levels 2^30 and -1",
+            new SaveData { cash = 70, upgradeLevels = new() { [UpgradeTypes.Speed] = 1 << 30, [UpgradeTypes.Boost] = 2, [UpgradeTypes.Money] = -1 } },
+            new SaveData { cash = 70, upgradeLevels = new() { [UpgradeTypes.Speed] = SaveRecordRepair.SaneTopUpgradeLevel, [UpgradeTypes.Boost] = 2, [UpgradeTypes.Money] = 0 } } },
+        { "all of them at once",
+            new SaveData { cash = -5, actualLevelNumber = -100, lastLevelIndex = 99, hadFlipTutorial = true, upgradeLevels = new() { [UpgradeTypes.Speed] = 3, [UpgradeTypes.Boost] = 1 << 30, [UpgradeTypes.Money] = 1 } },
+            new SaveData { cash = 0, actualLevelNumber = 1, lastLevelIndex = 3, hadFlipTutorial = true, upgradeLevels = new() { [UpgradeTypes.Speed] = 3, [UpgradeTypes.Boost] = SaveRecordRepair.SaneTopUpgradeLevel, [UpgradeTypes.Money] = 1 } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleRecords))]
+    public void ImpossibleValuesAreClampedWithOneWarningAndTheRestIsKept(string _, SaveData onDisk, SaveData expected)
+    {
+        for (int i = 0; i < 4; i++) host.Engine.Scenes.Add($"scene {i}", _ => { });
+        WriteSaveFile(onDisk);
+
+        SaveData held = SaveSystem.Instance.Data;
+
+        Assert.Equal(
+            (expected.cash, expected.actualLevelNumber, expected.lastLevelIndex, expected.hadFlipTutorial),
+            (held.cash, held.actualLevelNumber, held.lastLevelIndex, held.hadFlipTutorial));
+        Assert.Equal(expected.upgradeLevels, held.upgradeLevels);
+        Assert.Single(Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Contains("clamped", Log.Lines.Single(l => l.Level == LogLevel.Warning).Text);
+    }
+
+    [Fact]
+    public void SoundRecordIsTakenAsItIsWithoutAWord()
+    {
+        for (int i = 0; i < 4; i++) host.Engine.Scenes.Add($"scene {i}", _ => { });
+        var sound = new SaveData { cash = int.MaxValue, actualLevelNumber = 1, lastLevelIndex = 3,
+            upgradeLevels = new() { [UpgradeTypes.Speed] = 0, [UpgradeTypes.Boost] = SaveRecordRepair.SaneTopUpgradeLevel, [UpgradeTypes.Money] = 7 } };
+        WriteSaveFile(sound);
+
+        SaveData held = SaveSystem.Instance.Data;
+
+        Assert.Equal((int.MaxValue, 1, 3), (held.cash, held.actualLevelNumber, held.lastLevelIndex));
+        Assert.Equal(sound.upgradeLevels, held.upgradeLevels);
+        Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
@@ -156,7 +245,23 @@ public sealed class SaveSystemTests : IDisposable
         host.Engine.SetFocus(false);
 
         Assert.Equal(file, File.ReadAllBytes(SavePath + SaveSystem.DamagedFileSuffix));
+        Assert.Equal("an older damaged file", File.ReadAllText(SavePath + SaveSystem.DamagedFileSuffix + ".2"));
         Assert.Equal(9, ReadSaveFile().cash);
+    }
+
+    [Fact]
+    public void OnlyTheNewestDamagedFilesAreKept()
+    {
+        Directory.CreateDirectory(Folder);
+        string Copy(int n) => SavePath + SaveSystem.DamagedFileSuffix + (n == 1 ? "" : $".{n}");
+        for (int n = 1; n <= SaveSystem.DamagedCopiesKept; n++) File.WriteAllText(Copy(n), $"damaged {n} runs ago");
+        File.WriteAllText(SavePath, "damaged in this run");
+
+        SaveSystem.Instance.SaveGame();
+
+        Assert.Equal("damaged in this run", File.ReadAllText(Copy(1)));
+        for (int n = 2; n <= SaveSystem.DamagedCopiesKept; n++) Assert.Equal($"damaged {n - 1} runs ago", File.ReadAllText(Copy(n)));
+        Assert.Equal(SaveSystem.DamagedCopiesKept + 1, Directory.GetFiles(Folder).Length);
     }
 
     [Fact]
@@ -190,16 +295,20 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(SavePath));
     }
 
-    [Fact]
-    public void DeletingByNameRemovesThatFileOfTheDataFolder()
+    [Theory]
+    [InlineData("old.lum")]
+    [InlineData("backup..lum")]
+    [InlineData("..hidden.lum")]
+    public void DeletingByNameRemovesThatFileOfTheDataFolder(string saveName)
     {
         SaveSystem system = SaveSystem.Instance;
-        File.WriteAllText(Path.Combine(Folder, "old.lum"), "");
+        File.WriteAllText(Path.Combine(Folder, saveName), "");
 
-        system.DeleteSaveFile("old.lum");
+        system.DeleteSaveFile(saveName);
 
-        Assert.False(File.Exists(Path.Combine(Folder, "old.lum")));
+        Assert.False(File.Exists(Path.Combine(Folder, saveName)));
         Assert.True(File.Exists(SavePath));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 
     [Theory]
@@ -207,6 +316,7 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData("sub/inner.lum")]
     [InlineData("sub\\inner.lum")]
     [InlineData("..")]
+    [InlineData(".")]
     [InlineData("/abs/outside.lum")]
     public void NameThatIsNotAPlainFileNameDeletesNothing(string saveName)
     {
@@ -265,9 +375,9 @@ public sealed class SaveSystemTests : IDisposable
         File.WriteAllBytes(SavePath, SaveDataWriter.ToBytes(data));
     }
 
-    private SaveData ReadSaveFile()
+    private SaveData ReadSaveFile(string? path = null)
     {
-        Assert.True(SaveDataReader.TryRead(new MemoryStream(File.ReadAllBytes(SavePath)), out SaveData? data, out string? error), error);
+        Assert.True(SaveDataReader.TryRead(new MemoryStream(File.ReadAllBytes(path ?? SavePath)), out SaveData? data, out string? error), error);
         return data;
     }
 }

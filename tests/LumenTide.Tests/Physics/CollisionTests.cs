@@ -38,6 +38,53 @@ public class CollisionTests
         Assert.Equal(-5f * bounciness, left.Velocity.X, 0);
     }
 
+    /// <summary>Sets its body's velocity every step, as the jet does while it is driven.</summary>
+    private sealed class Driver : Component
+    {
+        public Vec3 Velocity;
+
+        protected override void OnPhysicsStep()
+        {
+            var body = SceneObject.Get<PhysicsBody>()!;
+            body.Velocity = Velocity with { Y = body.Velocity.Y };
+        }
+    }
+
+    /// <summary>
+    /// A body driven along a mesh floor into a wall, its velocity set every step: the solver stops
+    /// it each step and the contact breaks as it moves, yet the floor and the wall each count one
+    /// collision, not none and not one a step. The walls are the obstacles' shapes.
+    /// </summary>
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void A_body_driven_into_a_wall_over_a_floor_hits_each_once(string shape)
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Surface("floor", 20, 20, 2f);
+        var floorLog = floor.SceneObject.Add<ContactLog>();
+        var wall = f.Engine.CreateObject("wall");
+        wall.Transform.Position = new Vec3(6, 1, 0);
+        switch (shape)
+        {
+            case "box": wall.Add<BoxCollider>(c => c.Size = new Vec3(1.2f, 2.4f, 6f)); break;
+            case "sphere": wall.Add<SphereCollider>(c => c.Radius = 1.5f); break;
+            default: wall.Add<CapsuleCollider>(c => { c.Radius = 1f; c.Height = 4f; c.Direction = 1; }); break;
+        }
+        var wallLog = wall.Add<ContactLog>();
+        var jet = f.Engine.CreateObject("jet");
+        jet.Transform.Position = new Vec3(0, 0.5f, 0);
+        jet.Add<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2f; c.Direction = 0; });
+        jet.Add<PhysicsBody>(b => { b.Mass = 1f; b.Constraints = BodyConstraints.FreezeRotation; });
+        jet.Add<Driver>(d => d.Velocity = new Vec3(10, 0, 0));
+
+        f.Steps(120);
+
+        Assert.Equal((1, 1), (wallLog.Hits.Count, floorLog.Hits.Count));
+        Assert.True(jet.Transform.Position.X < 6f, "the wall let the driven body through");
+    }
+
     [Fact]
     public void A_collider_on_a_child_reports_its_hit_to_the_body_s_object_with_the_other_side_s_object()
     {

@@ -29,6 +29,8 @@ public sealed class JetRig : IDisposable
         Host.Engine.Scenes.Add("Loading", e => LoadingScene.Build(e, 1));
         Host.Engine.Scenes.Add(new SceneDefinition("Level", e => { scene.Build(e); extra?.Invoke(e); }, scene.Prepare));
         Host.Engine.Scenes.Load(0);
+        // The rig watches the jet, not the flip lesson a new player gets at the first take-off.
+        LumenTide.Economy.SaveSystem.Instance.Data.hadFlipTutorial = true;
         Host.Engine.Scenes.Load(1);
         Host.RunFrames(10); // let the jet settle on the water
     }

@@ -5,7 +5,46 @@ namespace LumenTide.Tests.Race;
 
 public class AutopilotRaceTests
 {
-    /// <summary>The shipped levels can be won: the autopilot, touching the screen like a player, wins each with a flip.</summary>
+    /// <summary>
+    /// The headless host's clock and scripted touches make a race repeatable: the same level run
+    /// twice gives the same report in every field but the wall-clock time it took. The second run
+    /// has another physics world alive beside it, so the library's memory lies elsewhere, as it
+    /// does from one process to the next.
+    /// </summary>
+    [Fact]
+    public void The_same_level_and_touches_give_the_same_report()
+    {
+        var first = RunLevel(1);
+        var bystander = new Jitter2.World();
+        var second = RunLevel(1);
+        GC.KeepAlive(bystander);
+        Assert.Equal(WithoutRealTime(first), WithoutRealTime(second));
+        Assert.Contains("\"outcome\":\"win\"", first);
+    }
+
+    private static string WithoutRealTime(string report) =>
+        System.Text.RegularExpressions.Regex.Replace(report, "\"realSeconds\":[^,}]*,?", "");
+
+    private static string RunLevel(int level)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lumentide-auto-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = LaunchOptions.Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data }, out _)!;
+            var output = new StringWriter();
+            Assert.Equal(0, HeadlessRunner.Run(new GameSetup(), options, output));
+            return output.ToString().Trim();
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    /// <summary>
+    /// The shipped levels can be won: the autopilot, touching the screen like a player, wins each
+    /// with a flip, first of a field of rivals who all either finish or are wrecked on the way.
+    /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -25,6 +64,12 @@ public class AutopilotRaceTests
             Assert.True(root.GetProperty("fullFlips").GetInt32() >= 1);
             Assert.True(root.GetProperty("raceSeconds").GetDouble() > 10);
             Assert.Equal(0, root.GetProperty("crashes").GetInt32());
+            Assert.Equal(1, root.GetProperty("place").GetInt32());
+            int rivals = root.GetProperty("rivals").GetInt32();
+            Assert.True(rivals >= 4);
+            int finished = root.GetProperty("rivalsFinished").GetInt32();
+            Assert.True(finished >= 1);
+            Assert.Equal(rivals, finished + root.GetProperty("rivalsWrecked").GetInt32());
         }
         finally
         {

@@ -10,38 +10,52 @@ namespace LumenTide.Tests.Track;
 
 public class ObstacleTests
 {
-    /// <summary>A rock dropped next to the racing jet, on the side named, a few units away.</summary>
+    /// <summary>
+    /// Every obstacle kind the levels ship, built as the levels build it, against the real jet.
+    /// "ahead": the obstacle stands in the river and the jet drives into it; the other sides bring
+    /// the same obstacle onto the racing jet on a kinematic mover, as a rival's wreck might.
+    /// </summary>
     [Theory]
-    [InlineData("ahead")]
-    [InlineData("left")]
-    [InlineData("right")]
-    [InlineData("behind")]
-    public void An_obstacle_wrecks_the_jet_from_any_side(string side)
+    [InlineData("rock", "ahead")]
+    [InlineData("log", "ahead")]
+    [InlineData("buoy", "ahead")]
+    [InlineData("rock", "left")]
+    [InlineData("log", "right")]
+    [InlineData("buoy", "behind")]
+    [InlineData("log", "behind")]
+    public void Every_obstacle_kind_wrecks_the_jet_from_any_side(string kind, string side)
     {
-        using var rig = new JetRig();
+        string level = side == "ahead"
+            ? JetRig.StraightRiver.Replace("\"finishPercent\"",
+                $"\"obstacles\": [{{ \"percent\": 0.06, \"offset\": 0, \"kind\": \"{kind}\", \"size\": 3 }}], \"finishPercent\"")
+            : JetRig.StraightRiver;
+        using var rig = new JetRig(level);
         rig.StartRace();
-        rig.Host.RunRealSeconds(1f);
         var jet = rig.Jet;
-        var at = jet.Transform.Position;
-        var offset = side switch
+        if (side != "ahead")
         {
-            "ahead" => new Vec3(0f, 0f, 6f),
-            "left" => new Vec3(-3f, 0f, 0.5f),
-            "right" => new Vec3(3f, 0f, 0.5f),
-            _ => new Vec3(0f, 0f, -5f),
-        };
-        var rock = rig.Engine.CreateObject("rock");
-        rock.Transform.Position = at + offset;
-        rock.Add<SphereCollider>(c => c.Radius = 1.5f);
-        rock.Add<Obstacle>();
-        var body = rock.Add<PhysicsBody>(b => b.IsKinematic = true);
-        // Bring the rock onto the jet; a kinematic mover reaches it from its side.
-        for (int i = 0; i < 120 && !jet.IsDead; i++)
-        {
-            body.MoveTo(Vec3.Lerp(rock.Transform.Position, jet.Transform.Position, 0.15f));
-            rig.Host.RunFrame();
+            rig.Host.RunRealSeconds(1f);
+            var spline = rig.Engine.FindFirst<LevelManager>()!.spline!;
+            var obstacle = TrackObjectBuilder.Obstacle(rig.Engine, spline, new ObstacleData { kind = kind, size = 3f }, 0);
+            obstacle.Transform.Position = jet.Transform.Position + side switch
+            {
+                "left" => new Vec3(-6f, 0f, 0.5f),
+                "right" => new Vec3(6f, 0f, 0.5f),
+                _ => new Vec3(0f, 0f, -8f),
+            };
+            var mover = obstacle.Add<PhysicsBody>(b => b.IsKinematic = true);
+            for (int i = 0; i < 120 && !jet.IsDead; i++)
+            {
+                // Closes 40% of the gap a frame: enough to catch the jet from behind at full speed.
+                mover.MoveTo(Vec3.Lerp(obstacle.Transform.Position, jet.Transform.Position, 0.4f));
+                rig.Host.RunFrame();
+            }
         }
-        Assert.True(jet.IsDead);
+        else
+        {
+            rig.Host.RunUntil(() => jet.IsDead, 60 * 8);
+        }
+        Assert.True(jet.IsDead, $"the {kind} did not wreck the jet");
         Assert.True(GameManager.IsGameOver);
         Assert.False(GameManager.DidWin);
     }
@@ -68,11 +82,15 @@ public class ObstacleTests
         var enemy = rival.Add<Enemy>();
         var scenery = Racer("Untagged", 0.3f);
         scenery.Transform.Position = new Vec3(0.3f, 0f, 4f);
-        scenery.Get<PhysicsBody>()!.Velocity = new Vec3(0, 0, -8f);
+        // It comes in at a slant: a wreck would stop it dead, a plain collision keeps it sliding along the face.
+        scenery.Get<PhysicsBody>()!.Velocity = new Vec3(3f, 0, -8f);
+        var sceneryLog = scenery.Add<LumenTide.Tests.Physics.ContactLog>();
         host.RunRealSeconds(1f);
         Assert.True(enemy.IsDead);
         Assert.False(enemy.Enabled);
         Assert.True(rival.Get<PhysicsBody>()!.Velocity.Length() < 1f);
+        Assert.Contains("hit:rock", sceneryLog.Events);
+        Assert.True(scenery.Get<PhysicsBody>()!.Velocity.X > 1f, "the obstacle stopped an untagged body");
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

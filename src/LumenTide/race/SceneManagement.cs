@@ -1,0 +1,57 @@
+using LumenTide.Analytics;
+using LumenTide.Economy;
+using LumenTide.Platform;
+
+namespace LumenTide.Race;
+
+/// <summary>
+/// The level's way on: the end-of-level buttons go to the next level, play this one again or go
+/// back to the loading scene. After the last scene the levels start over from
+/// <see cref="cycleFromSceneIndex"/> while the level number shown keeps counting.
+/// </summary>
+public sealed class SceneManagement : Component
+{
+    /// <summary>After a finished level, open the loading scene instead of the next level.</summary>
+    public bool returnToMainMenuAfterLevelFinished;
+
+    /// <summary>Where the levels start over after the last scene.</summary>
+    public int cycleFromSceneIndex = 1;
+
+    /// <summary>The saved current level, read on the first frame.</summary>
+    public int lastLevelIndex;
+
+    protected override void OnFirstFrame() => lastLevelIndex = SaveSystem.Instance.Data.lastLevelIndex;
+
+    public void GoToNextLevel() => GoToNextLevelRevardedCallback(0);
+
+    public void GoToNextLevelRevarded() => GoToNextLevelRevardedCallback(0);
+
+    /// <summary>Saves the next level and one more level number, then opens it with time running again.</summary>
+    public void GoToNextLevelRevardedCallback(int result)
+    {
+        var cycle = LevelCycle.Of(Engine);
+        int next = cycle.PlayableFrom(cycle.After(Engine.Scenes.ActiveIndex, cycleFromSceneIndex), cycleFromSceneIndex);
+        var record = SaveSystem.Instance.Data;
+        record.lastLevelIndex = next;
+        record.actualLevelNumber++;
+        LoadWithTimeRunning(returnToMainMenuAfterLevelFinished ? 0 : next);
+    }
+
+    /// <summary>Plays the saved level again, with time running again.</summary>
+    public void RestartScene() => LoadWithTimeRunning(lastLevelIndex);
+
+    /// <summary>Opens the saved level, leaving the time scale as it is.</summary>
+    public void StartPlay() => Engine.Scenes.LoadWithoutBlocking(lastLevelIndex);
+
+    /// <summary>Back to the loading scene.</summary>
+    public void nextLevelIntCallback() => Engine.Scenes.LoadWithoutBlocking(0);
+
+    protected override void OnQuit() => _ = AnalyticsManager.Instance;
+
+    // The end of a race may have left time slowed or frozen; the next scene starts at normal speed.
+    private void LoadWithTimeRunning(int scene)
+    {
+        Engine.Clock.TimeScale = 1f;
+        Engine.Scenes.LoadWithoutBlocking(scene);
+    }
+}

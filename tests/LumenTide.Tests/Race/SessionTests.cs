@@ -1,0 +1,82 @@
+using System.Text.Json;
+using LumenTide.Economy;
+using LumenTide.Platform.Serialization;
+using LumenTide.Platform.Hosting;
+
+namespace LumenTide.Tests.Race;
+
+/// <summary>Whole sessions of the shipped game, played by the autopilot through the real screens.</summary>
+public class SessionTests
+{
+    private static List<JsonElement> Run(string data, params string[] args)
+    {
+        var options = LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", data, .. args], out var error);
+        Assert.NotNull(options);
+        var output = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(new GameSetup(), options, output));
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToList();
+    }
+
+    private static SaveData SavedRecord(string data)
+    {
+        var file = Directory.GetFiles(data, "*.lum").Single();
+        Assert.True(SaveDataReader.TryRead(File.ReadAllBytes(file), out var record, out var error), error);
+        return record;
+    }
+
+    [Fact]
+    public void Three_levels_are_played_from_the_loading_scene_and_the_next_session_continues()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lumentide-session-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var lines = Run(data, "--session", "3");
+            var races = lines.SkipLast(1).ToList();
+            Assert.Equal(new[] { 2, 3, 1 }, races.Select(r => r.GetProperty("scene").GetInt32()));
+            Assert.Equal(new[] { 1, 2, 3 }, races.Select(r => r.GetProperty("levelNumber").GetInt32()));
+            Assert.All(races, r => Assert.Equal("win", r.GetProperty("outcome").GetString()));
+            // Each level pays more than the one before, and the balance only grows by what was earned.
+            var rewards = races.Select(r => r.GetProperty("reward").GetInt32()).ToList();
+            Assert.Equal(rewards.OrderBy(x => x), rewards);
+            Assert.Equal(rewards.Distinct().Count(), rewards.Count);
+
+            var totals = lines[^1];
+            var record = SavedRecord(data);
+            Assert.Equal(3, totals.GetProperty("levelsWon").GetInt32());
+            Assert.Equal((4, 2), (record.actualLevelNumber, record.lastLevelIndex));
+            Assert.Equal(totals.GetProperty("cash").GetInt32(), record.cash);
+            Assert.Equal(races[^1].GetProperty("cash").GetInt32(), record.cash);
+            foreach (var (kind, level) in record.upgradeLevels)
+                Assert.Equal(level, totals.GetProperty("upgrades").GetProperty(kind.ToString()).GetInt32());
+            Assert.False(record.newGame);
+
+            var next = Run(data, "--session", "1");
+            Assert.Equal((2, 4), (next[0].GetProperty("scene").GetInt32(), next[0].GetProperty("levelNumber").GetInt32()));
+            Assert.Equal(5, SavedRecord(data).actualLevelNumber);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void A_race_lost_on_purpose_shows_the_lose_screen_and_the_level_is_tried_again()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lumentide-lose-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var lines = Run(data, "--lose");
+            Assert.Equal(new[] { "lose", "win" }, lines.SkipLast(1).Select(r => r.GetProperty("outcome").GetString()));
+            Assert.Equal(lines[0].GetProperty("scene").GetInt32(), lines[1].GetProperty("scene").GetInt32());
+            Assert.Equal(0, lines[0].GetProperty("reward").GetInt32());
+            Assert.True(lines[0].GetProperty("loseScreenShown").GetBoolean());
+            Assert.Equal(2, SavedRecord(data).actualLevelNumber);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using LumenTide.Player;
+using LumenTide.Race;
+using LumenTide.Rivals;
+using LumenTide.Tests.Race;
+using LumenTide.UI;
+
+namespace LumenTide.Tests.Screens;
+
+public class RaceDisplayTests
+{
+    private static GameRun OpenLevel()
+    {
+        var run = new GameRun(record: r => r.hadFlipTutorial = true);
+        run.RunUntilSceneChanges(0);
+        run.Host.RunFrame();
+        return run;
+    }
+
+    [Fact]
+    public void The_progress_bar_follows_the_jet_only_while_the_race_runs()
+    {
+        using var run = OpenLevel();
+        var bar = run.Engine.FindFirst<LevelProgressBar>()!;
+        run.Host.RunRealSeconds(1f);
+        Assert.Equal(0f, bar.fillImage!.FillAmount);
+
+        run.Host.Down(new Vec2(run.Engine.Screen.Width * 0.5f, run.Engine.Screen.Height * 0.4f));
+        run.Host.RunRealSeconds(3f);
+        var jet = GameManager.Instance.PlayerController!;
+        Assert.InRange(bar.fillImage.FillAmount, 0.05f, 1f);
+        Assert.Equal(jet.LevelPercent, bar.fillImage.FillAmount, 0.03f);
+
+        GameManager.Instance.Win(0f);
+        float atEnd = bar.fillImage.FillAmount;
+        run.Host.RunRealSeconds(1f);
+        Assert.Equal(atEnd, bar.fillImage.FillAmount);
+    }
+
+    [Fact]
+    public void The_flip_counter_counts_the_flips_of_one_jump_and_pops_from_nothing_each_time()
+    {
+        using var run = OpenLevel();
+        var counter = run.Engine.FindFirst<FlipCounter>()!;
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            PlayerController.OnFullFlip.Raise();
+            Assert.Equal(Vec3.Zero, counter.text!.Transform.LocalScale);
+            shown.Add(counter.text.Text);
+            run.Host.RunRealSeconds(0.2f);
+        }
+        Assert.Equal(new[] { "1x Backflip!", "2x Backflip!", "3x Backflip!" }, shown);
+        Assert.True(counter.text!.Transform.LocalScale.X > 0.5f);
+
+        PlayerController.OnLanding.Raise();
+        PlayerController.OnFullFlip.Raise();
+        Assert.Equal("1x Backflip!", counter.text.Text);
+    }
+
+    [Fact]
+    public void A_flip_in_frozen_time_pops_in_real_time_and_its_shrink_waits_for_game_time()
+    {
+        using var run = OpenLevel();
+        var text = run.Engine.FindFirst<FlipCounter>()!.text!;
+        run.Engine.Clock.TimeScale = 0f;
+        PlayerController.OnFullFlip.Raise();
+        run.Host.RunRealSeconds(2f);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 0.01f);
+        run.Engine.Clock.TimeScale = 1f;
+        run.Host.RunRealSeconds(1f);
+        Assert.Equal(0f, text.Transform.LocalScale.X, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_place_shows_after_a_win_only_counting_rivals_ahead(bool win)
+    {
+        const int rivalsAhead = 2;
+        using var run = OpenLevel();
+        var place = run.Engine.FindObject("Place")!.Get<RaceNumber>()!;
+        Assert.False(place.SceneObject.ActiveSelf);
+        var rival = run.Engine.CreateObject("rival").Add<Enemy>();
+        for (int i = 0; i < rivalsAhead; i++) Enemy.OnBotFinish.Raise(rival);
+        if (win) GameManager.Instance.Win(0f);
+        else GameManager.Instance.Lose(0f);
+        Assert.Equal(win, place.SceneObject.ActiveSelf);
+        if (win) Assert.StartsWith($"{1 + rivalsAhead}/", place.text!.Text);
+    }
+}
