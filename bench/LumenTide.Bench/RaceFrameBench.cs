@@ -13,8 +13,8 @@ public static class RaceScene
 {
     public static (HeadlessHost host, GameSetup game) Start(int level = 2)
     {
-        var options = LaunchOptions.Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         var game = new GameSetup();
+        var options = LaunchCommand.For(game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         var host = new HeadlessHost();
         game.Configure(host.Engine, options);
         // Race a while so every pool, cache and list has reached its working size.

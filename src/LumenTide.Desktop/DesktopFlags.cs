@@ -1,16 +1,14 @@
+using System.CommandLine;
+using LumenTide.Platform.Hosting;
+
 namespace LumenTide.Desktop;
 
-/// <summary>
-/// The window's own options, taken out of the command line before the game's options are read:
-/// <c>--markers</c> shows the editor markers (F1 toggles them), <c>--stats</c> the draw statistics
-/// (F2), and <c>--bench-draw</c> measures the demo scene's draw cost and prints it.
-/// </summary>
-public sealed record DesktopFlags(bool Markers, bool Stats, bool BenchDraw)
+/// <summary>The window's own flags. A new flag is one field here; read it with <see cref="LaunchOptions.Get"/>.</summary>
+public static class DesktopFlags
 {
-    public static DesktopFlags Extract(ref string[] args)
-    {
-        bool markers = args.Contains("--markers"), stats = args.Contains("--stats"), bench = args.Contains("--bench-draw");
-        args = args.Where(a => a is not ("--markers" or "--stats" or "--bench-draw")).ToArray();
-        return new DesktopFlags(markers, stats, bench);
-    }
+    public static readonly Option<bool> Markers = Flag.Switch("--markers", "draw the editor markers (F1 toggles them in the window)");
+
+    public static readonly Option<bool> Stats = Flag.Switch("--stats", "show draw statistics (F2 toggles them)");
+
+    public static readonly Option<bool> BenchDraw = Flag.Switch("--bench-draw", "run the draw-cost benchmark in the window and print its figures");
 }

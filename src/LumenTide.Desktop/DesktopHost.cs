@@ -1,4 +1,3 @@
-using LumenTide.Platform;
 using LumenTide.Platform.Hosting;
 using LumenTide.Platform.Input;
 using Raylib_cs;
@@ -6,109 +5,100 @@ using Raylib_cs;
 namespace LumenTide.Desktop;
 
 /// <summary>
-/// Runs the game in a resizable window on the real clock, with sound. The left mouse button is the
+/// Runs the game in the window on the real clock, with sound. The left mouse button is the
 /// finger: it begins on press, moves when the pointer moves, stays stationary otherwise and ends on
 /// release. F1 shows the editor markers, F2 the draw statistics.
 /// </summary>
-public static class DesktopHost
+public class DesktopHost : FrameHost
 {
-    public static int Run(IGameSetup game, LaunchOptions options, DesktopFlags? flags = null)
+    private readonly GameWindow window;
+    private readonly SoundOutput? sound;
+    private readonly FingerTracker finger = new(0);
+    private readonly TouchPoint[] touches = new TouchPoint[1];
+    private bool fingerDown;
+    private Vec2 fingerAt;
+    private bool hadFocus = true;
+    private int appliedFps = int.MinValue;
+    private NoticeBanner? notice;
+
+    public DesktopHost(GameWindow window, LaunchOptions options, bool withSound = true)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        this.window = window;
+        Drawer = new SceneDrawer(Engine) { ShowMarkers = options.Get(DesktopFlags.Markers), ShowStats = options.Get(DesktopFlags.Stats) };
+        if (withSound) sound = new SoundOutput(Engine);
+    }
+
+    protected SceneDrawer Drawer { get; }
+
+    protected override bool CloseRequested => window.CloseRequested;
+
+    public override void SetFinger(bool isDown, Vec2 position, int finger = 0)
+    {
+        fingerDown = isDown;
+        fingerAt = position;
+    }
+
+    protected override void ReadInput(bool fingerDriven)
+    {
+        Engine.Screen.Width = Raylib.GetScreenWidth();
+        Engine.Screen.Height = Raylib.GetScreenHeight();
+        bool focus = Raylib.IsWindowFocused();
+        if (focus != hadFocus)
         {
-            Console.Error.WriteLine("No display is available for the game window. Run it under a desktop session, " +
-                                    "under a virtual screen (xvfb-run -a dotnet run --project src/LumenTide.Desktop), or with --headless.");
-            return 3;
+            Engine.SetFocus(focus);
+            hadFocus = focus;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "LumenTide");
-        if (!Raylib.IsWindowReady())
+        if (!fingerDriven)
         {
-            Console.Error.WriteLine("The game window could not be opened on this display.");
-            return 3;
+            // A real touch screen reports its touch points; elsewhere the left mouse button is the finger.
+            bool touching = Raylib.GetTouchPointCount() > 0;
+            var point = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            // The window's origin is at the top; touches count from the lower-left corner.
+            SetFinger(touching || Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(point.X, Engine.Screen.Height - point.Y));
         }
+        var touch = finger.Sample(fingerDown, fingerAt);
+        int count = 0;
+        if (touch.HasValue) touches[count++] = touch.Value;
+        Engine.Touches.SetTouches(touches.AsSpan(0, count));
 
-        using var engine = new Engine();
-        engine.Log.WriteToConsole = true;
-        engine.Log.Capture = false;
-        engine.Log.OpenFile(Path.Combine(engine.App.EnsureDataFolder(), "lumentide.log"));
-        var drawer = new SceneDrawer(engine) { ShowMarkers = flags?.Markers ?? false, ShowStats = flags?.Stats ?? false };
-        var sound = new SoundOutput(engine);
-        var finger = new FingerTracker(0);
-        var touches = new TouchPoint[1];
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) Drawer.ShowMarkers = !Drawer.ShowMarkers;
+        if (Raylib.IsKeyPressed(KeyboardKey.F2)) Drawer.ShowStats = !Drawer.ShowStats;
+        ApplyPacing();
+    }
 
-        UpdateScreen(engine);
-        game.Configure(engine, options);
-        ApplyPacing(engine);
+    protected override float NextFrameTime() => Raylib.GetFrameTime();
 
-        int frames = 0;
-        bool hadFocus = true;
-        while (!Raylib.WindowShouldClose())
-        {
-            UpdateScreen(engine);
-            bool focus = Raylib.IsWindowFocused();
-            if (focus != hadFocus)
-            {
-                engine.SetFocus(focus);
-                hadFocus = focus;
-            }
+    protected override void Present()
+    {
+        ApplyPacing();
+        sound?.Update();
+        Raylib.BeginDrawing();
+        Drawer.Draw();
+        notice?.Draw();
+        DrawIssued();
+        Raylib.EndDrawing();
+    }
 
-            bool down;
-            Vec2 pos;
-            if (!game.TryGetDrivenFinger(engine, out down, out pos))
-            {
-                // A real touch screen reports its touch points; elsewhere the left mouse button is the finger.
-                bool touching = Raylib.GetTouchPointCount() > 0;
-                var point = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-                down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-                // The window's origin is at the top; touches count from the lower-left corner.
-                pos = new Vec2(point.X, engine.Screen.Height - point.Y);
-            }
-            var touch = finger.Sample(down, pos);
-            int count = 0;
-            if (touch.HasValue) touches[count++] = touch.Value;
-            engine.Touches.SetTouches(touches.AsSpan(0, count));
+    /// <summary>Between issuing a frame's draws and presenting it (the draw benchmark times the two apart).</summary>
+    protected virtual void DrawIssued() { }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F1)) drawer.ShowMarkers = !drawer.ShowMarkers;
-            if (Raylib.IsKeyPressed(KeyboardKey.F2)) drawer.ShowStats = !drawer.ShowStats;
+    // The player sees why nothing is kept, for the whole run.
+    protected override bool PlayWithoutDataFolder(string problem)
+    {
+        notice = new NoticeBanner("Progress is not saved. " + problem);
+        Console.Error.WriteLine(notice.Text);
+        return true;
+    }
 
-            engine.RunFrame(Raylib.GetFrameTime());
-            ApplyPacing(engine);
-            sound.Update();
-
-            Raylib.BeginDrawing();
-            drawer.Draw();
-            Raylib.EndDrawing();
-            engine.EndFrame();
-
-            frames++;
-            if (options.Frames.HasValue && frames >= options.Frames.Value) break;
-            if (options.Seconds.HasValue && engine.Clock.Time >= options.Seconds.Value) break;
-            if (options.ScreenshotPath == null && options.Frames == null && game.IsFinished(engine) && options.Autoplay) break;
-        }
-
+    protected override void Finish(LaunchOptions options)
+    {
         if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
-        engine.Quit();
-        sound.Dispose();
-        drawer.Dispose();
-        Raylib.CloseWindow();
-        return 0;
     }
 
-    private static void UpdateScreen(Engine engine)
+    private void ApplyPacing()
     {
-        engine.Screen.Width = Raylib.GetScreenWidth();
-        engine.Screen.Height = Raylib.GetScreenHeight();
-    }
-
-    private static int appliedFps = int.MinValue;
-
-    private static void ApplyPacing(Engine engine)
-    {
-        int fps = engine.App.TargetFrameRate;
+        int fps = Engine.App.TargetFrameRate;
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);
@@ -116,11 +106,26 @@ public static class DesktopHost
 
     private static void SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        string full = Path.GetFullPath(path);
+        bool ok = false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The screenshot folder could not be made: {e.Message}");
+        }
         Console.Error.WriteLine(ok ? $"Screenshot saved to {full}" : $"The screenshot could not be written to {full}");
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        sound?.Dispose();
+        Drawer.Dispose();
     }
 }

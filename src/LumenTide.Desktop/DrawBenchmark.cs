@@ -2,94 +2,94 @@ using System.Diagnostics;
 using LumenTide.DevTools;
 using LumenTide.Platform;
 using LumenTide.Platform.Hosting;
-using Raylib_cs;
 
 namespace LumenTide.Desktop;
 
 /// <summary>
-/// <c>--bench-draw</c>: draws the demo scene in a window with its scenery as separate renderers,
+/// <c>--bench-draw</c>: draws the demo scene in the window with its scenery as separate renderers,
 /// then combined into one mesh per material, and prints the draw calls, the time of a frame
 /// (update, issuing the draws on the CPU, presenting: where the GPU's work is waited for) and the
-/// managed bytes a frame allocates, for each.
+/// managed bytes a frame allocates, for each. <c>--frames</c> counts every frame, warm-up included.
 /// Frames advance by a fixed 1/60 s so both runs show the same motion.
 /// </summary>
-internal static class DrawBenchmark
+internal sealed class DrawBenchmark : DesktopHost
 {
     private const int WarmupFrames = 90;
     private const int MeasuredFrames = 400;
 
-    public static int Run(LaunchOptions options)
+    private readonly int measured;
+    private readonly Stopwatch watch = new();
+    private double update, draw, present, drawCalls, meshCalls, triangles;
+    private long bytesAtStart;
+    private int frame;
+
+    private DrawBenchmark(GameWindow window, LaunchOptions options, int measured) : base(window, options, withSound: false) =>
+        this.measured = measured;
+
+    public static int Run(GameWindow window, LaunchOptions options)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("The draw benchmark needs a display: run it under xvfb-run -a.");
-            return 3;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "LumenTide draw benchmark");
-        Raylib.SetTargetFPS(0);
-        int frames = options.Frames ?? MeasuredFrames;
-        Console.WriteLine($"Draw cost of the demo scene at {options.Width}x{options.Height}, {frames} frames after {WarmupFrames} of warm-up:");
+        int measured = Math.Max(1, (options.Frames ?? WarmupFrames + MeasuredFrames) - WarmupFrames);
+        Console.WriteLine($"Draw cost of the demo scene at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, " +
+                          $"{measured} frames after {WarmupFrames} of warm-up:");
         foreach (bool combined in new[] { false, true })
         {
-            var r = Measure(combined, options, frames);
-            Console.WriteLine($"  scenery {(combined ? "combined per material" : "as separate renderers"),-28} " +
-                              $"{r.DrawCalls,5:F0} draw calls ({r.MeshDrawCalls:F0} meshes), {r.Triangles:F0} triangles, " +
-                              $"{r.FrameMs,6:F2} ms a frame (update {r.UpdateMs:F2}, issuing the draws {r.DrawMs:F2}, presenting {r.PresentMs:F2}), {r.BytesPerFrame:F1} managed bytes a frame");
+            using var bench = new DrawBenchmark(window, options, measured);
+            int code = bench.Run(new DemoDrawing(combined, bench), options);
+            if (code != 0) return code;
         }
-        Raylib.CloseWindow();
         return 0;
     }
 
-    private readonly record struct Result(double DrawCalls, double MeshDrawCalls, double Triangles, double FrameMs, double UpdateMs, double DrawMs, double PresentMs, double BytesPerFrame);
+    private bool Measuring => frame >= WarmupFrames;
 
-    private static Result Measure(bool combined, LaunchOptions options, int frames)
+    protected override float NextFrameTime() => 1f / 60f;
+
+    protected override void ReadInput(bool fingerDriven)
     {
-        using var engine = new Engine();
-        engine.Log.WriteToConsole = true;
-        engine.Log.Capture = false;
-        engine.Screen.Width = Raylib.GetScreenWidth();
-        engine.Screen.Height = Raylib.GetScreenHeight();
-        engine.Scenes.Load(DemoScene.AddTo(engine, combined));
-        using var drawer = new SceneDrawer(engine);
+        base.ReadInput(fingerDriven);
+        if (frame == WarmupFrames) bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+    }
 
-        void Frame()
+    protected override void Present()
+    {
+        if (Measuring) update += watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        base.Present();
+        if (Measuring)
         {
-            engine.RunFrame(1f / 60f);
-            Raylib.BeginDrawing();
-            drawer.Draw();
-            Raylib.EndDrawing();
-            engine.EndFrame();
-        }
-
-        for (int i = 0; i < WarmupFrames; i++) Frame();
-        double drawCalls = 0, meshCalls = 0, triangles = 0, update = 0, draw = 0, present = 0;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var total = Stopwatch.StartNew();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            engine.RunFrame(1f / 60f);
-            update += sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            Raylib.BeginDrawing();
-            drawer.Draw();
-            draw += sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            Raylib.EndDrawing();
-            present += sw.Elapsed.TotalMilliseconds;
-            engine.EndFrame();
-            var s = drawer.LastStats;
+            present += watch.Elapsed.TotalMilliseconds;
+            var s = Drawer.LastStats;
             drawCalls += s.DrawCalls;
             meshCalls += s.MeshDrawCalls;
             triangles += s.Triangles;
         }
-        total.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        return new Result(drawCalls / frames, meshCalls / frames, triangles / frames, total.Elapsed.TotalMilliseconds / frames,
-            update / frames, draw / frames, present / frames, (double)bytes / frames);
+        frame++;
+    }
+
+    protected override void DrawIssued()
+    {
+        if (Measuring) draw += watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+    }
+
+    private string Figures(bool combined)
+    {
+        double bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+        double n = measured;
+        return $"  scenery {(combined ? "combined per material" : "as separate renderers"),-28} " +
+               $"{drawCalls / n,5:F0} draw calls ({meshCalls / n:F0} meshes), {triangles / n:F0} triangles, " +
+               $"{(update + draw + present) / n,6:F2} ms a frame (update {update / n:F2}, issuing the draws {draw / n:F2}, presenting {present / n:F2}), " +
+               $"{bytes / n:F1} managed bytes a frame";
+    }
+
+    /// <summary>The demo scene, for as many frames as the benchmark measures.</summary>
+    private sealed class DemoDrawing(bool combined, DrawBenchmark bench) : IGameSetup
+    {
+        public void Configure(Engine engine, LaunchOptions options) => engine.Scenes.Load(DemoScene.AddTo(engine, combined));
+
+        public bool IsFinished(Engine engine) => bench.frame >= WarmupFrames + bench.measured;
+
+        public string? Report(Engine engine, double realSeconds) => bench.Figures(combined);
     }
 }

@@ -2,16 +2,20 @@ using LumenTide;
 using LumenTide.Desktop;
 using LumenTide.Platform.Hosting;
 
-var desktopFlags = DesktopFlags.Extract(ref args);
-var options = LaunchOptions.Parse(args, out var error);
-if (options == null)
-{
-    Console.Error.WriteLine(error);
-    return error == LaunchOptions.Usage ? 0 : 2;
-}
-if (options.DataDir != null) Environment.SetEnvironmentVariable(LumenTide.Platform.AppInfo.DataDirEnvironmentVariable, Path.GetFullPath(options.DataDir));
-
+// Exit codes: 0 done, 2 a mistake on the command line or an unusable data folder, 3 no window could be opened.
 var game = new GameSetup();
-if (options.Headless) return HeadlessRunner.Run(game, options, Console.Out);
-if (desktopFlags.BenchDraw) return DrawBenchmark.Run(options);
-return DesktopHost.Run(game, options, desktopFlags);
+var command = LaunchCommand.For(game).AddFlags(typeof(DesktopFlags));
+return command.Run(args, options =>
+{
+    if (options.Headless)
+    {
+        using var headless = new HeadlessHost();
+        return headless.Run(game, options);
+    }
+    bool bench = options.Get(DesktopFlags.BenchDraw);
+    using var window = GameWindow.Open(options.Size, bench ? "LumenTide draw benchmark" : "LumenTide", resizable: !bench);
+    if (window == null) return 3;
+    if (bench) return DrawBenchmark.Run(window, options);
+    using var host = new DesktopHost(window, options);
+    return host.Run(game, options);
+});

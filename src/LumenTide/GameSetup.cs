@@ -18,15 +18,18 @@ public sealed class GameSetup : IGameSetup
 {
     public const int FirstLevelScene = 2;
 
-    private LaunchOptions options = new();
+    private LaunchOptions? options;
     private Autopilot? autopilot;
     private RaceStats? stats;
     private AutoplaySession? session;
+    private readonly StuckWatch stuck = new();
+
+    public void DeclareFlags(LaunchCommand command) => command.AddFlags(typeof(GameFlags)).Check(GameFlags.Problem);
 
     public void Configure(Engine engine, LaunchOptions launch)
     {
         options = launch;
-        if (launch.Demo)
+        if (launch.Get(GameFlags.Demo))
         {
             // The presentation demo: water, a jet, scenery, particles and the interface widgets.
             engine.Scenes.Load(DemoScene.AddTo(engine));
@@ -34,19 +37,30 @@ public sealed class GameSetup : IGameSetup
         }
         stats = new RaceStats(engine);
         AnalyticsServices.Of(engine).Use(AnalyticsEventFile.InDataFolder(engine));
-        if (launch.Autoplay)
+        if (launch.Get(GameFlags.Autoplay))
         {
-            autopilot = new Autopilot { LoseFirstRace = launch.Lose };
+            bool lose = launch.Get(GameFlags.Lose);
+            int? levels = launch.Get(GameFlags.Session);
+            autopilot = new Autopilot { LoseFirstRace = lose };
             // A session, a run meant to lose, and the window's demo go on through the screens.
-            if (launch.Session.HasValue || launch.Lose || !launch.Headless)
+            if (levels.HasValue || lose || !launch.Headless)
             {
-                autopilot.Screens = new ScreenTapper();
-                session = new AutoplaySession(engine, stats, autopilot.Screens, launch.Session ?? 1);
+                // Someone watching the window gets time to read each screen.
+                autopilot.Screens = new ScreenTapper
+                {
+                    ReadingTime = launch.Headless ? 0.6f : 2.5f,
+                    ChooseUpgrade = UpgradeShopping.CheapestAffordable,
+                };
+                session = new AutoplaySession(engine, stats, autopilot.Screens, levels ?? 1);
             }
         }
-        engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Level));
+        engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Get(GameFlags.Level)));
         AddLevelScenes(engine, LevelFiles());
-        engine.Scenes.OnSceneLoaded.Add(_ => autopilot?.ResetRace());
+        engine.Scenes.OnSceneLoaded.Add(_ =>
+        {
+            autopilot?.ResetRace();
+            stuck.Restart();
+        });
         engine.Scenes.Load(0);
     }
 
@@ -91,20 +105,27 @@ public sealed class GameSetup : IGameSetup
         return true;
     }
 
+    public bool EndsByItself(LaunchOptions launch) => launch.Headless && launch.Get(GameFlags.Autoplay);
+
     public bool IsFinished(Engine engine)
     {
-        if (!options.Autoplay) return false;
+        if (autopilot == null || options == null) return false;
         // The window's demo plays on until the window closes; a counted session stops when done.
-        if (session != null) return (options.Headless || options.Session.HasValue) && session.IsDone;
+        if (session != null) return (options.Headless || options.Has(GameFlags.Session)) && session.IsDone;
         // An autoplay race runs on until the rivals are home too (or a minute after its end).
-        if (!GameManager.IsGameOver) return false;
-        if (stats == null || stats.SecondsSinceRaceOver > 60.0) return true;
-        return RacePlace.Current?.RivalsDone ?? true;
+        if (GameManager.IsGameOver)
+            return stats == null || stats.SecondsSinceRaceOver > 60.0 || (RacePlace.Current?.RivalsDone ?? true);
+        // A race that gets nowhere ends the run instead of spinning to the frame cap.
+        stuck.Sample(stats!.LevelPercent, engine.Clock.TimeExact);
+        return stuck.IsStuck;
     }
 
     public string? Report(Engine engine, double realSeconds)
     {
         if (session != null) return session.Report(realSeconds);
-        return stats?.Report(realSeconds).ToJsonString();
+        if (stats == null) return null;
+        var report = stats.Report(realSeconds);
+        if (stuck.IsStuck) report["outcome"] = "stuck";
+        return report.ToJsonString();
     }
 }

@@ -32,10 +32,39 @@ public sealed class AppInfo
         return Path.Combine(xdg, productName);
     }
 
-    /// <summary>The data folder, created if missing.</summary>
-    public string EnsureDataFolder()
+    /// <summary>
+    /// Makes <paramref name="chosen"/> (or, without one, the platform's folder) the data folder,
+    /// creating it if missing. Returns null when files can be kept there, else what is wrong with it.
+    /// </summary>
+    public string? UseDataFolder(string? chosen)
     {
-        Directory.CreateDirectory(DataFolder);
-        return DataFolder;
+        string folder = chosen ?? DefaultDataFolder(ProductName);
+        try
+        {
+            folder = Path.GetFullPath(folder);
+            DataFolder = folder;
+            if (FileOnTheWay(folder) is { } file)
+                return $"The data folder {folder} cannot be used: {(file == folder ? "it" : file)} is a file, not a folder.";
+            Directory.CreateDirectory(folder);
+            // A folder that exists but takes no files is no better than none.
+            using (new FileStream(Path.Combine(folder, $".write-check-{Environment.ProcessId}"), FileMode.Create,
+                       FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The data folder {folder} cannot be used: {e.Message}";
+        }
+    }
+
+    // The folder itself, or the nearest of its parents that exists, when that is a file (or a device).
+    private static string? FileOnTheWay(string folder)
+    {
+        for (string? p = folder; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
     }
 }

@@ -11,7 +11,9 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public sealed class EngineLog : IDisposable
 {
     private readonly List<LogLine> captured = new();
-    private StreamWriter? file;
+    private TextWriter? file;
+    private string? filePath;
+    private bool writeFailureReported;
 
     public bool WriteToConsole { get; set; }
     public bool Capture { get; set; } = true;
@@ -32,12 +34,21 @@ public sealed class EngineLog : IDisposable
         {
             KeepPreviousRun(path);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // Unbuffered below the writer: a line that cannot be written is dropped, not held back to fail again.
+            UseFile(new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1)) { AutoFlush = true }, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Warning($"The log file {path} could not be opened: {e.Message}");
         }
+    }
+
+    /// <summary>Appends every later line to <paramref name="writer"/>, the log file at <paramref name="path"/>.</summary>
+    internal void UseFile(TextWriter writer, string path)
+    {
+        file = writer;
+        filePath = path;
+        writeFailureReported = false;
     }
 
     /// <summary>Suffix of the previous run's log, kept beside the new one.</summary>
@@ -66,12 +77,38 @@ public sealed class EngineLog : IDisposable
             _ => text,
         };
         if (WriteToConsole) Console.Error.WriteLine(line);
-        file?.WriteLine(line);
+        if (file != null) WriteToFile(line);
+    }
+
+    /// <summary>Where the log says that its file stopped taking lines; standard error unless a test listens.</summary>
+    internal TextWriter? FailureOutput { get; set; }
+
+    // A full disk or a vanished file must never stop the game: the line is dropped, and the first
+    // such failure is told once on standard error (the log itself may be what is failing).
+    private void WriteToFile(string line)
+    {
+        try
+        {
+            file!.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            if (writeFailureReported) return;
+            writeFailureReported = true;
+            (FailureOutput ?? Console.Error).WriteLine($"[warning] The log file {filePath} could not be written ({e.Message}); lines it cannot take are left out of it.");
+        }
     }
 
     public void Dispose()
     {
-        file?.Dispose();
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The last line could not reach the disk either; it was already reported.
+        }
         file = null;
     }
 }

@@ -8,20 +8,22 @@ namespace LumenTide.DevTools;
 /// <summary>
 /// The autopilot's hand on the screens: it reads the shown screen as a player would, waits a moment,
 /// and taps a button (finger down on it, then lifted on it) through the touch list. On the start
-/// screen it buys what it can afford; on the win screen it goes on; on the lose screen it waits for
-/// the revive offer and then tries again.
+/// screen it buys what it can afford; on the win screen it takes the multiplied reward and goes on;
+/// on the lose screen it waits for the revive offer and then tries again.
 /// </summary>
 public sealed class ScreenTapper
 {
-    /// <summary>Real seconds a screen is looked at before its button is tapped.</summary>
-    private const float ReadingTime = 0.6f;
     private const int FramesDown = 3;
     private const int FramesUp = 3;
+
+    /// <summary>Real seconds a screen is looked at before its button is tapped.</summary>
+    public float ReadingTime { get; set; } = 0.6f;
 
     private SceneObject? seenScreen;
     private float seenAt;
     private Vec2 tapAt;
     private int tapFrame = -1;
+    private bool readingStartScreen;
 
     /// <summary>Picks an upgrade button the balance affords on the start screen, or none.</summary>
     public Func<Engine, UiButton?>? ChooseUpgrade { get; set; }
@@ -56,7 +58,8 @@ public sealed class ScreenTapper
         var screens = UIManager.Instance;
         if (screens == null) return false;
         var button = ButtonToTap(engine, screens);
-        if (button == null) return false;
+        // While the start screen is being read the race waits: the shop comes first.
+        if (button == null) return readingStartScreen;
         var rect = button.SceneObject.Get<RectangleTransform>();
         if (rect == null) return false;
         tapAt = rect.ScreenRect.Center;
@@ -77,6 +80,7 @@ public sealed class ScreenTapper
             seenScreen = shown;
             seenAt = now;
         }
+        readingStartScreen = shown != null && shown == screens.startScreen && now - seenAt < ReadingTime;
         if (shown == null || now - seenAt < ReadingTime) return null;
 
         if (shown == screens.startScreen) return ChooseUpgrade?.Invoke(engine);
@@ -89,7 +93,8 @@ public sealed class ScreenTapper
             if (now - seenAt < ReadingTime * 2f) return null;
             return Find(shown, RaceInterfaceBuilder.RetryButtonName);
         }
-        return Find(shown, RaceInterfaceBuilder.NextButtonName);
+        // A free multiplied reward is taken first (it stays on the screen, spent), then on to the next level.
+        return Find(shown, StartScreenSlots.Multiply) ?? Find(shown, RaceInterfaceBuilder.NextButtonName);
     }
 
     private static SceneObject? Shown(SceneObject? screen) => screen is { IsDestroyed: false, ActiveInHierarchy: true } ? screen : null;

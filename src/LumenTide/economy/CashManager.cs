@@ -1,11 +1,15 @@
 using LumenTide.Core;
 using LumenTide.Platform;
+using LumenTide.Player;
+using LumenTide.Race;
+using LumenTide.Track;
 
 namespace LumenTide.Economy;
 
 /// <summary>
 /// The run-wide cash balance: taken from the save record at start, written back into it on every
-/// change and announced on <see cref="OnCashUpdated"/>.
+/// change and announced on <see cref="OnCashUpdated"/>. It credits every pickup that reaches the
+/// counter, and turns every full flip of the jet into one extra pickup.
 /// </summary>
 public sealed class CashManager : Component
 {
@@ -34,7 +38,22 @@ public sealed class CashManager : Component
     {
         if (!SingleInstance.RegisterRunWide(ref instance, this)) return;
         cash = SaveSystem.Instance.Data.cash;
+        PlayerController.OnFullFlip.Add(this, OnFullFlip);
+        Collectable.OnCollectablePickUp.Add(this, OnPickUp);
     }
+
+    // Game time: a flip at a frozen moment (the flip tutorial) pays once time runs again.
+    private void OnFullFlip() => CallAfter(0.1f, DropFlipPickup);
+
+    private void DropFlipPickup()
+    {
+        var jet = GameManager.Instance.PlayerController;
+        var template = GameManager.Instance.gameConfig?.collectablePrefab;
+        if (jet == null || jet.IsDestroyed || template == null) return;
+        template.Copy(jet.Transform.Position, Quat.Identity);
+    }
+
+    private void OnPickUp() => AddCash(UpgradeValues.PickupWorth());
 
     protected override void OnFirstFrame() => OnCashUpdated.Raise(cash);
 

@@ -22,8 +22,10 @@ public static class JetBuilder
         jet.Transform.SetPositionAndRotation(position, rotation);
         jet.Layer = Layers.Player;
 
-        // The model pitches (mesh), leans (meshRotatorZ) and steers its handlebar (wheel).
-        var model = engine.CreateObject("Model", jet.Transform);
+        // The model pitches (mesh), leans (meshRotatorZ) and steers its handlebar (wheel); above it
+        // the planing tilt lifts the nose while racing, for the look alone.
+        var tilt = engine.CreateObject("Planing Tilt", jet.Transform);
+        var model = engine.CreateObject("Model", tilt.Transform);
         model.Transform.LocalPosition = new Vec3(0f, -0.45f, 0f);
         var lean = engine.CreateObject("Lean", model.Transform);
         lean.Add<MeshFilter>(f => f.SharedMesh = JetModel.Hull(withHandlebar: false));
@@ -60,11 +62,14 @@ public static class JetBuilder
             c.Friction = 0f;
             c.Bounciness = 0f;
         });
-        var projector = jet.Add<SplineProjector>(p =>
+        // One projector keeps the marker on the river, level and turned downstream; the other
+        // measures the jet's progress, and its rotation offset tilts the model.
+        var markerProjector = jet.Add<SplineProjector>(p =>
         {
             p.Target = marker.Transform;
             p.UpdateMode = SplineUpdateMode.FrameAndPhysicsStep;
         });
+        var projector = jet.Add<SplineProjector>(p => p.UpdateMode = SplineUpdateMode.FrameAndPhysicsStep);
         var controller = jet.Add<PlayerController>(c =>
         {
             c.minMoveSpeed = 4f;
@@ -80,6 +85,8 @@ public static class JetBuilder
             c.accelerationCurve = new KeyedCurve(new CurveKey(0f, 0f, 0f, 1.8f), new CurveKey(1f, 1f, 0.3f, 0f));
             c.splineFollower = marker.Transform;
             c.splineProjector = projector;
+            c.markerProjector = markerProjector;
+            c.meshTilt = tilt.Transform;
             c.posDuplicate = companion.Transform;
             c.mesh = model.Transform;
             c.meshRotatorZ = lean.Transform;

@@ -13,6 +13,7 @@ public sealed partial class PlayerController
         posDuplicate?.SetParent(null);
         splineFollower?.SetParent(null);
         if (splineProjector != null) splineProjector.Enabled = false;
+        if (markerProjector != null) markerProjector.Enabled = false;
         GameManager.Instance.Lose(0f);
         col.Radius *= 0.6f;
         rb.Constraints = BodyConstraints.None;

@@ -77,7 +77,12 @@ public sealed partial class PlayerController : Component
     // ---- scene references ----
     /// <summary>The river marker: kept on the spline abreast of the jet and turned downstream.</summary>
     public SceneTransform? splineFollower;
+    /// <summary>Gives the progress percent; its motion rotation offset is the model's planing tilt.</summary>
     public SplineProjector? splineProjector;
+    /// <summary>Keeps the marker on the river. The marker stays level: its forward drives the jet.</summary>
+    public SplineProjector? markerProjector;
+    /// <summary>Parent of the model that carries the planing tilt; nothing physical reads it.</summary>
+    public SceneTransform? meshTilt;
     public SceneTransform? posDuplicate;
     public SceneTransform? mesh;
     public SceneTransform? meshRotatorZ;
@@ -179,6 +184,16 @@ public sealed partial class PlayerController : Component
         if (splineFollower != null) rb.Rotation = splineFollower.Rotation;
         _boatSpeed = 0.1f;
         if (splineProjector != null) splineProjector.MotionRotationOffset = new Vec3(-15f, 0f, 0f);
+        ApplyPlaningTilt();
+    }
+
+    /// <summary>
+    /// The projector's rotation offset goes on the model's tilt alone: on the marker it would pitch
+    /// every forward term and the body's heading, and the jet would drive nose-up below its top speed.
+    /// </summary>
+    private void ApplyPlaningTilt()
+    {
+        if (meshTilt != null && splineProjector != null) meshTilt.LocalRotation = Rotations.Euler(splineProjector.MotionRotationOffset);
     }
 
     private void OnRaceOver(bool won)
@@ -274,6 +289,7 @@ public sealed partial class PlayerController : Component
                 mesh.LocalRotation = Rotations.Lerp(mesh.LocalRotation, FlipRotation, 0.75f);
             }
         }
+        ApplyPlaningTilt();
         if (!isDead) PlaceCompanion();
     }
 

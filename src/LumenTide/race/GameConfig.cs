@@ -1,4 +1,6 @@
+using LumenTide.Economy;
 using LumenTide.Platform;
+using LumenTide.Track;
 
 namespace LumenTide.Race;
 
@@ -6,7 +8,7 @@ namespace LumenTide.Race;
 public sealed class GameConfig
 {
     /// <summary>Copied at the jet's position shortly after every full flip.</summary>
-    public Template? collectablePrefab;
+    public Template? collectablePrefab = CashPickupBuilder.Template;
     /// <summary>Seconds a collected pickup takes to fly to the on-screen cash counter.</summary>
     public float collectableFlyTime = 0.3f;
     /// <summary>Cash added for each pickup collected.</summary>
@@ -19,6 +21,8 @@ public sealed class GameConfig
     public float finishTimeScale = 0.3f;
     /// <summary>Real seconds the finish slow motion holds.</summary>
     public float finishSlowMoDuration = 4f;
+    /// <summary>The upgrade tables: prices, and what each bought level adds to the jet or to a pickup.</summary>
+    public JetUpgradesData? jetUpgradesData = JetUpgradesData.Default();
     /// <summary>The physics layer a crashed rival is moved to.</summary>
     public int IgnorePlayerLayer = Layers.IgnorePlayer;
 }

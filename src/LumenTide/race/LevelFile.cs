@@ -28,6 +28,8 @@ public sealed class LevelFile
     public List<ObstacleData> obstacles { get; set; } = new();
     /// <summary>The rivals' start grid; none given means the default grid of five, an empty list none.</summary>
     public List<RivalData>? rivals { get; set; }
+    /// <summary>Rows of cash pickups along the river.</summary>
+    public List<PickupRowData> pickups { get; set; } = new();
     public SceneryData scenery { get; set; } = new();
     public LookData look { get; set; } = new();
 }
@@ -75,6 +77,17 @@ public sealed class RivalData
     public float offset { get; set; }
     /// <summary>How far behind the start line it starts.</summary>
     public float back { get; set; }
+}
+
+/// <summary>A row of cash pickups running downstream from <c>percent</c>, <c>spacing</c> scene units apart.</summary>
+public sealed class PickupRowData
+{
+    public double percent { get; set; }
+    public float offset { get; set; }
+    public int count { get; set; } = 5;
+    public float spacing { get; set; } = 6f;
+    /// <summary>Height above the river's centre line.</summary>
+    public float height { get; set; } = 1f;
 }
 
 public sealed class SceneryData

@@ -26,6 +26,12 @@ public static class LevelFileLoader
         string text;
         try
         {
+            long size = new FileInfo(path).Length;
+            if (size > LevelFileChecks.MaxFileBytes)
+            {
+                error = $"Level file {file}: the file is {size} bytes, above the limit of {LevelFileChecks.MaxFileBytes}.";
+                return false;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -39,6 +45,11 @@ public static class LevelFileLoader
     public static bool TryParse(string json, string file, out LevelFile level, out string error)
     {
         level = null!;
+        if (json.Length > LevelFileChecks.MaxFileBytes)
+        {
+            error = $"Level file {file}: the file is {json.Length} characters, above the limit of {LevelFileChecks.MaxFileBytes}.";
+            return false;
+        }
         try
         {
             var parsed = JsonSerializer.Deserialize<LevelFile>(json, options);
@@ -55,54 +66,15 @@ public static class LevelFileLoader
             error = $"Level file {file}: field {field} is malformed ({FirstSentence(e.Message)}).";
             return false;
         }
-        string? problem = Validate(level);
+        string? problem = LevelFileChecks.FirstProblem(level);
         if (problem != null)
         {
+            level = null!; // a refused file is never half-used
             error = $"Level file {file}: {problem}";
             return false;
         }
         error = "";
         return true;
-    }
-
-    private static string? Validate(LevelFile l)
-    {
-        if (l.river == null) return "field river is missing.";
-        if (l.river.points == null || l.river.points.Count < 2) return "field river.points needs at least two points.";
-        for (int i = 0; i < l.river.points.Count; i++)
-        {
-            var p = l.river.points[i];
-            if (p == null || p.Length != 3 || p.Any(v => !float.IsFinite(v))) return $"field river.points[{i}] must be three finite numbers [x, y, z].";
-            if (i > 0)
-            {
-                var q = l.river.points[i - 1];
-                if (MathF.Abs(p[0] - q[0]) + MathF.Abs(p[1] - q[1]) + MathF.Abs(p[2] - q[2]) < 1e-3f) return $"field river.points[{i}] repeats the point before it.";
-            }
-        }
-        if (!(l.river.width >= 6f && l.river.width <= 400f)) return "field river.width must be between 6 and 400.";
-        if (l.joystick is not ("dynamic" or "static")) return "field joystick must be \"dynamic\" or \"static\".";
-        if (!(l.finishPercent > 0.05 && l.finishPercent <= 1.0)) return "field finishPercent must be above 0.05 and at most 1.";
-        if (!(l.tuning.riverSpeed >= 0f && l.tuning.riverSpeed < 100f)) return "field tuning.riverSpeed must be between 0 and 100.";
-        for (int i = 0; i < l.ramps.Count; i++)
-        {
-            var r = l.ramps[i];
-            if (!(r.percent >= 0 && r.percent < l.finishPercent)) return $"field ramps[{i}].percent must lie between 0 and finishPercent.";
-            if (MathF.Abs(r.offset) + r.width / 2f > l.river.width / 2f) return $"field ramps[{i}].offset puts the ramp outside the river.";
-            if (!(r.length > 1f && r.height > 0.5f && r.width > 1f)) return $"field ramps[{i}] needs a length above 1, a height above 0.5 and a width above 1.";
-        }
-        for (int i = 0; i < l.obstacles.Count; i++)
-        {
-            var o = l.obstacles[i];
-            if (!(o.percent >= 0 && o.percent < l.finishPercent)) return $"field obstacles[{i}].percent must lie between 0 and finishPercent.";
-            if (MathF.Abs(o.offset) > l.river.width / 2f) return $"field obstacles[{i}].offset puts the obstacle outside the river.";
-            if (o.kind is not ("rock" or "buoy" or "log")) return $"field obstacles[{i}].kind must be \"rock\", \"buoy\" or \"log\".";
-            if (!(o.size > 0.2f && o.size < 50f)) return $"field obstacles[{i}].size must be between 0.2 and 50.";
-        }
-        foreach (var (field, value) in new[] { ("look.water", l.look.waterColor), ("look.bank", l.look.bankColor), ("look.sky", l.look.skyColor) })
-        {
-            if (!TryParseColor(value, out _)) return $"field {field} must be a colour like \"#2f8fd8\".";
-        }
-        return null;
     }
 
     /// <summary>Reads "#rrggbb".</summary>

@@ -1,4 +1,5 @@
 using LumenTide.CameraLogic;
+using LumenTide.Economy;
 using LumenTide.Platform;
 using LumenTide.Platform.Physics;
 using LumenTide.Platform.Rendering;
@@ -72,7 +73,7 @@ public sealed class LevelScene
         RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks, CombineScenery);
 
         // The jet comes first: it registers with the race state before the level setup runs.
-        double startPercent = spline.PercentAtDistance(10.0);
+        double startPercent = spline.PercentAtDistance(Math.Max(10.0, RevivePoint.Of(engine).Take(engine.Scenes.ActiveIndex) ?? 0.0));
         var start = spline.SampleAt(startPercent);
         var jet = JetBuilder.Build(engine, root.Transform, start.Position + new Vec3(0f, 0.7f, 0f), start.Rotation);
 
@@ -80,6 +81,7 @@ public sealed class LevelScene
 
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
+        CashPickupBuilder.AddToLevel(engine, root, spline, l.pickups);
         TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
@@ -95,6 +97,12 @@ public sealed class LevelScene
             m.botsExtraGravityInAir = l.tuning.botsExtraGravityInAir;
             m.riverSpeed = l.tuning.riverSpeed;
             m.enemiesSpeedModifier = l.tuning.enemiesSpeedModifier;
+        });
+        // After the level setup: the rivals take their pace from the jet as built.
+        root.Add<JetUpgradeEffects>(u =>
+        {
+            u.jet = jet.Controller;
+            u.boat = jet.Controller.mesh;
         });
 
         // The rivals come after the level setup, so their speed jitter is not overwritten, and

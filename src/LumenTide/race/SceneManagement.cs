@@ -20,6 +20,16 @@ public sealed class SceneManagement : Component
     /// <summary>The saved current level, read on the first frame.</summary>
     public int lastLevelIndex;
 
+    // Along the river, where the jet was when the race was lost; below 0 while it was not.
+    private double crashDistance = -1;
+
+    protected override void OnCreated() => GameManager.OnGameOver.Add(this, won =>
+    {
+        if (won) return;
+        var projector = GameManager.Registered?.PlayerController?.splineProjector;
+        if (projector?.Spline != null) crashDistance = projector.Spline.DistanceAtPercent(projector.Percent);
+    });
+
     protected override void OnFirstFrame() => lastLevelIndex = SaveSystem.Instance.Data.lastLevelIndex;
 
     public void GoToNextLevel() => GoToNextLevelRevardedCallback(0);
@@ -40,6 +50,22 @@ public sealed class SceneManagement : Component
     /// <summary>Plays the saved level again, with time running again.</summary>
     public void RestartScene() => LoadWithTimeRunning(lastLevelIndex);
 
+    /// <summary>
+    /// After a crash: this level again, the jet put back on the river a way short of the crash, with
+    /// time running again. Without a crash it is a restart.
+    /// </summary>
+    public void Revive()
+    {
+        if (crashDistance < 0)
+        {
+            RestartScene();
+            return;
+        }
+        int scene = Engine.Scenes.ActiveIndex;
+        RevivePoint.Of(Engine).Set(scene, crashDistance);
+        LoadWithTimeRunning(scene);
+    }
+
     /// <summary>Opens the saved level, leaving the time scale as it is.</summary>
     public void StartPlay() => Engine.Scenes.LoadWithoutBlocking(lastLevelIndex);
 
@@ -51,6 +77,7 @@ public sealed class SceneManagement : Component
     // The end of a race may have left time slowed or frozen; the next scene starts at normal speed.
     private void LoadWithTimeRunning(int scene)
     {
+        TimeManager.Instance.StopSlowMotion();
         Engine.Clock.TimeScale = 1f;
         Engine.Scenes.LoadWithoutBlocking(scene);
     }

@@ -1,5 +1,6 @@
 using LumenTide.Core;
 using LumenTide.Platform;
+using LumenTide.Platform.Tweening;
 
 namespace LumenTide.Race;
 
@@ -63,8 +64,8 @@ public sealed class TimeManager : Component
 
     public void FreezeTime(bool freeze) => Clock.TimeScale = freeze ? 0f : defaultTimeScale;
 
-    /// <summary>(1 − cos(πx)) ÷ 2: 0 at 0, 0.5 at 0.5, 1 at 1.</summary>
-    public static float EaseInOutSin(float x) => (MathF.Cos(MathF.PI * x) - 1f) * -0.5f;
+    /// <summary>(1 − cos(πx)) ÷ 2: 0 at 0, 0.5 at 0.5, 1 at 1; the easing table's in-out sine.</summary>
+    public static float EaseInOutSin(float x) => Easing.Evaluate(EaseKind.InOutSine, x);
 
     private void ApplyDefaults()
     {
@@ -80,15 +81,17 @@ public sealed class TimeManager : Component
     }
 
     /// <summary>
-    /// Eases the time scale from one value to another over <paramref name="length"/> seconds of game
-    /// time, one physics step at a time, and ends on the target; with no length it jumps there.
+    /// Eases the time scale from one value to another over <paramref name="length"/> real seconds,
+    /// a frame at a time, and ends on the target; with no length it jumps there. Real time, because
+    /// game time stands still at a scale of 0 and creeps near it: an ease timed in game time to or
+    /// from 0 would never end, and the frozen time control would freeze the next level as well.
     /// </summary>
     private IEnumerable<Wait> EaseScale(float from, float to, float length)
     {
-        for (float i = 0f; length > 0f && i < 1f; i += Clock.DeltaTime / length)
+        for (float i = 0f; length > 0f && i < 1f; i += Clock.UnscaledDeltaTime / length)
         {
             Apply(from + MathX.Clamp01(EaseInOutSin(i)) * (to - from));
-            yield return Wait.PhysicsStepEnd;
+            yield return Wait.NextFrame;
         }
         Apply(to);
     }

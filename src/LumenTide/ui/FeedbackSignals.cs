@@ -1,4 +1,5 @@
 using LumenTide.Rivals;
+using LumenTide.Track;
 
 namespace LumenTide.UI;
 
@@ -12,9 +13,11 @@ internal static class FeedbackSignals
     {
         Enemy.OnBotDie.Add(haptics, haptics.OnBotDie);
         Enemy.OnBotHit.Add(haptics, haptics.OnBotHit);
+        Collectable.OnCollectablePickUp.Add(haptics, haptics.OnPickUp);
     }
 
     public static void Subscribe(SoundManager sounds)
     {
+        Collectable.OnCollectablePickUp.Add(sounds, sounds.OnCoinPickUp);
     }
 }

@@ -132,25 +132,6 @@ public class SharedTypeTests
         Assert.Equal(0, touches.Count);
     }
 
-    [Theory]
-    [InlineData(new[] { "--frames" }, "--frames")]
-    [InlineData(new[] { "--frames", "x" }, "--frames")]
-    [InlineData(new[] { "--bogus" }, "Unknown option")]
-    [InlineData(new[] { "--seconds", "-1" }, "--seconds")]
-    public void Bad_command_lines_say_what_is_wrong(string[] args, string expected)
-    {
-        Assert.Null(LaunchOptions.Parse(args, out var error));
-        Assert.Contains(expected, error);
-    }
-
-    [Fact]
-    public void A_good_command_line_is_read_whole()
-    {
-        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/x", "--level", "3", "--autoplay", "--seconds", "90" }, out _)!;
-        Assert.True(o.Headless && o.Autoplay);
-        Assert.Equal((600, "/tmp/x", 3, 90f), (o.Frames!.Value, o.DataDir, o.Level!.Value, o.Seconds!.Value));
-    }
-
     private static void AssertClose(Vec3 expected, Vec3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vec3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -3,6 +3,7 @@ using LumenTide.Platform.Haptics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Player;
 using LumenTide.Race;
+using LumenTide.Track;
 using LumenTide.UI;
 
 namespace LumenTide.Tests.Feedback;
@@ -24,6 +25,17 @@ public class HapticsTests
         var record = HapticPlayer.Of(host.Engine).Played;
         Assert.Equal(played, record.Count);
         Assert.All(record, k => Assert.Equal(HapticKind.HeavyImpact, k));
+    }
+
+    [Fact]
+    public void Two_pickups_inside_the_cooldown_give_one_light_haptic()
+    {
+        using var host = new HeadlessHost();
+        _ = VibrationsManager.Instance;
+        Collectable.OnCollectablePickUp.Raise();
+        host.RunRealSeconds(0.05f);
+        Collectable.OnCollectablePickUp.Raise();
+        Assert.Equal([HapticKind.LightImpact], HapticPlayer.Of(host.Engine).Played);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using LumenTide.Platform;
 using LumenTide.Platform.Audio;
 using LumenTide.Platform.Hosting;
+using LumenTide.Track;
 using LumenTide.UI;
 
 namespace LumenTide.Tests.Feedback;
@@ -26,7 +27,7 @@ public class SoundFeedbackTests
     {
         var (host, sounds, mixer) = Level();
         using var _ = host;
-        for (int i = 0; i < 3; i++) sounds.OnCoinPickUp();
+        for (int i = 0; i < 3; i++) Collectable.OnCollectablePickUp.Raise();
 
         var voices = mixer.Voices.ToArray();
         Assert.Equal(3, voices.Length);

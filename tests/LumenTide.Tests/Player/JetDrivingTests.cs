@@ -49,6 +49,27 @@ public class JetDrivingTests
         Assert.InRange(jet.Body.Velocity.Z, expected * 0.85f, expected * 1.05f);
     }
 
+    /// <summary>
+    /// Held full throttle on a straight river the jet reaches its top speed along the river: the
+    /// marker and the body stay level, and only the model shows the nose-up planing tilt.
+    /// </summary>
+    [Fact]
+    public void Full_throttle_reaches_the_top_speed_level_with_the_river()
+    {
+        using var rig = new JetRig();
+        var jet = rig.Jet;
+        rig.StartRace();
+        rig.Host.RunRealSeconds(12f);
+        Assert.Equal(1f, jet._boatSpeed);
+        Assert.Equal(0f, jet.splineFollower!.Forward.Y, 3);
+        Assert.Equal(0f, jet.Transform.Forward.Y, 2);
+        Assert.InRange(jet.Body.Velocity.Z, jet.maxMoveSpeed - 0.2f, jet.maxMoveSpeed + 0.05f);
+        // The look: the model's nose points 15 degrees above the jet's heading.
+        var nose = jet.mesh!.Forward;
+        float pitch = MathF.Atan2(nose.Y, new Vec2(nose.X, nose.Z).Length()) * 180f / MathF.PI;
+        Assert.InRange(pitch, 14f, 16f + 360f / 9f);
+    }
+
     [Fact]
     public void Braking_eases_at_four_fifths_of_the_rate_of_speeding_up()
     {

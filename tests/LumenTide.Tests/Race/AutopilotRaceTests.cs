@@ -30,9 +30,8 @@ public class AutopilotRaceTests
         var data = Path.Combine(Path.GetTempPath(), "lumentide-auto-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = LaunchOptions.Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data }, out _)!;
             var output = new StringWriter();
-            Assert.Equal(0, HeadlessRunner.Run(new GameSetup(), options, output));
+            Assert.Equal(0, HeadlessHost.RunCommandLine(new GameSetup(), ["--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data], output));
             return output.ToString().Trim();
         }
         finally
@@ -54,9 +53,8 @@ public class AutopilotRaceTests
         var data = Path.Combine(Path.GetTempPath(), "lumentide-auto-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = LaunchOptions.Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data }, out _)!;
             var output = new StringWriter();
-            Assert.Equal(0, HeadlessRunner.Run(new GameSetup(), options, output));
+            Assert.Equal(0, HeadlessHost.RunCommandLine(new GameSetup(), ["--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data], output));
             using var report = JsonDocument.Parse(output.ToString());
             var root = report.RootElement;
             Assert.Equal(level, root.GetProperty("scene").GetInt32());

@@ -99,4 +99,35 @@ public class LevelCycleTests
         run.RunUntilSceneChanges(0);
         Assert.Equal(3, run.Scene);
     }
+
+    [Fact]
+    public void A_revive_puts_the_jet_back_short_of_the_crash_and_only_for_that_load()
+    {
+        const string longRiver = """
+            { "name": "Long Run", "river": { "width": 30, "points": [[0,0,0],[0,0,300],[0,0,600]] }, "finishPercent": 0.95 }
+            """;
+        using var run = new GameRun(levelJson: _ => longRiver, record: r => r.hadFlipTutorial = true);
+        run.RunUntilSceneChanges(0);
+        run.Host.Down(new Vec2(run.Engine.Screen.Width * 0.5f, run.Engine.Screen.Height * 0.4f));
+        run.Host.RunRealSeconds(6f);
+        run.Host.Up();
+        double Distance()
+        {
+            var projector = GameManager.Instance.PlayerController!.splineProjector!;
+            return projector.Spline!.DistanceAtPercent(projector.Percent);
+        }
+        double crash = Distance();
+        Assert.True(crash > 80, $"the jet only got {crash} along");
+        GameManager.Instance.PlayerController!.Die();
+
+        run.Engine.FindFirst<SceneManagement>()!.Revive();
+        run.Host.RunFrames(4);
+        Assert.Equal(2, run.Scene);
+        Assert.False(GameManager.IsGameOver);
+        Assert.Equal(crash - RevivePoint.BackOff, Distance(), 2.0);
+
+        run.Engine.FindFirst<SceneManagement>()!.RestartScene();
+        run.Host.RunFrames(4);
+        Assert.True(Distance() < 15, "a restart starts from the start line");
+    }
 }

@@ -10,10 +10,8 @@ public class SessionTests
 {
     private static List<JsonElement> Run(string data, params string[] args)
     {
-        var options = LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", data, .. args], out var error);
-        Assert.NotNull(options);
         var output = new StringWriter();
-        Assert.Equal(0, HeadlessRunner.Run(new GameSetup(), options, output));
+        Assert.Equal(0, HeadlessHost.RunCommandLine(new GameSetup(), ["--headless", "--autoplay", "--data-dir", data, .. args], output));
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToList();
     }

@@ -106,9 +106,32 @@ public class TimeManagerTests
         Assert.True(first.SceneObject.KeptAcrossLoads);
     }
 
+    /// <summary>The quarter points tell the sine from a straight line or another in-out curve.</summary>
     [Theory]
     [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.14644661f)]
     [InlineData(0.5f, 0.5f)]
+    [InlineData(0.75f, 0.85355339f)]
     [InlineData(1f, 1f)]
     public void Ease_in_out_sine(float x, float expected) => Assert.Equal(expected, TimeManager.EaseInOutSin(x), 5);
+
+    /// <summary>
+    /// However slow the slow motion, scale 0 included, it ends after its attack, hold and release
+    /// in real seconds and leaves the exact normal values; the finish's own request is a row.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0.5f)]
+    [InlineData(0f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(0.3f, 0f, 4f, 0.5f)]
+    public void A_slow_motion_to_any_scale_ends_on_real_time(float scale, float attack, float hold, float release)
+    {
+        using var host = new HeadlessHost();
+        var clock = host.Engine.Clock;
+        var tm = TimeManager.Instance;
+        tm.DoSlowMotion(scale, attack, hold, release, 0f);
+        float start = clock.RealTimeSinceStartup;
+        Assert.True(host.RunUntil(() => !tm.IsInSlowMotion, 60 * 30), "the slow motion never ended");
+        Assert.InRange(clock.RealTimeSinceStartup - start, attack + hold + release, attack + hold + release + 0.1f);
+        Assert.Equal((1f, 0.02f), (clock.TimeScale, clock.FixedDeltaTime));
+    }
 }

@@ -7,8 +7,11 @@ namespace LumenTide.Platform.Hosting;
 /// <see cref="FrameTime"/> real seconds, and touches come from a script. Tests and the command
 /// line's headless mode run the game through it.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : FrameHost
 {
+    /// <summary>Frames a bare headless run plays when nothing else says when to stop.</summary>
+    public const int BareRunFrames = 600;
+
     private readonly FingerTracker[] trackers;
     private readonly bool[] down;
     private readonly Vec2[] positions;
@@ -18,7 +21,6 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="dataFolder">The app's data folder; a fresh temporary one (removed on dispose) when null.</param>
     public HeadlessHost(string? dataFolder = null, int fingers = 2)
     {
-        Engine = new Engine();
         if (dataFolder == null)
         {
             ownedDataFolder = Path.Combine(Path.GetTempPath(), "lumentide-headless-" + Guid.NewGuid().ToString("N"));
@@ -32,13 +34,24 @@ public sealed class HeadlessHost : IDisposable
         frameTouches = new TouchPoint[fingers];
     }
 
-    public Engine Engine { get; }
-
     /// <summary>The real length of every frame; 1/60 s unless set.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
-    /// <summary>Called before each frame, after the scripted touches are applied (an autopilot hooks in here).</summary>
-    public Action? BeforeFrame { get; set; }
+    protected override int? DefaultFrames => BareRunFrames;
+
+    /// <summary>
+    /// Runs the game headless from a command line (the hosts' and the game's flags), as the
+    /// executable does with --headless; returns the exit code.
+    /// </summary>
+    public static int RunCommandLine(IGameSetup game, IReadOnlyList<string> args, TextWriter output, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        return LaunchCommand.For(game).Run(args, options =>
+        {
+            using var host = new HeadlessHost();
+            return host.Run(game, options, output, error);
+        }, output, error);
+    }
 
     // ---- scripted touches ----
 
@@ -64,8 +77,7 @@ public sealed class HeadlessHost : IDisposable
 
     public bool IsDown(int finger = 0) => down[finger];
 
-    /// <summary>Puts a finger down, moves it, or lifts it, to match a driver's wish for this frame.</summary>
-    public void SetFinger(bool isDown, Vec2 position, int finger = 0)
+    public override void SetFinger(bool isDown, Vec2 position, int finger = 0)
     {
         if (!isDown) Up(finger);
         else if (down[finger]) MoveTo(position, finger);
@@ -74,9 +86,9 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- running ----
 
-    public void RunFrame()
+    // The script and any driver both move the fingers through the calls above.
+    protected override void ReadInput(bool fingerDriven)
     {
-        BeforeFrame?.Invoke();
         int n = 0;
         for (int i = 0; i < trackers.Length; i++)
         {
@@ -84,9 +96,9 @@ public sealed class HeadlessHost : IDisposable
             if (t.HasValue) frameTouches[n++] = t.Value;
         }
         Engine.Touches.SetTouches(frameTouches.AsSpan(0, n));
-        Engine.RunFrame(FrameTime);
-        Engine.EndFrame();
     }
+
+    protected override float NextFrameTime() => FrameTime;
 
     public void RunFrames(int count)
     {
@@ -116,9 +128,9 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Engine.Dispose();
+        base.Dispose();
         if (ownedDataFolder != null)
         {
             try

@@ -1,8 +1,12 @@
 namespace LumenTide.Platform.Hosting;
 
-/// <summary>What a host asks of the game: fill the engine's build list and open the first scene.</summary>
+/// <summary>What a host asks of the game: its flags, its scenes, and when a run of it is over.</summary>
 public interface IGameSetup
 {
+    /// <summary>Adds the game's own flags (and checks over them) to the command line.</summary>
+    void DeclareFlags(LaunchCommand command) { }
+
+    /// <summary>Fills the engine's build list and opens the first scene.</summary>
     void Configure(Engine engine, LaunchOptions options);
 
     /// <summary>
@@ -16,9 +20,12 @@ public interface IGameSetup
         return false;
     }
 
-    /// <summary>True once the run has nothing more to do (the race is over, say).</summary>
+    /// <summary>True when a run with these options comes to its end by itself (<see cref="IsFinished"/> turns true).</summary>
+    bool EndsByItself(LaunchOptions options) => false;
+
+    /// <summary>True once the run has nothing more to do (the race is over, say). Hosts ask once per frame.</summary>
     bool IsFinished(Engine engine) => false;
 
-    /// <summary>A report printed on standard output at the end of a headless run, or null.</summary>
+    /// <summary>A report printed on standard output at the end of a run, or null.</summary>
     string? Report(Engine engine, double realSeconds) => null;
 }

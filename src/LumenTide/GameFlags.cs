@@ -1,0 +1,39 @@
+using System.CommandLine;
+using LumenTide.Platform.Hosting;
+
+namespace LumenTide;
+
+/// <summary>The game's own flags. A new flag is one field here; read it with <see cref="LaunchOptions.Get"/>.</summary>
+public static class GameFlags
+{
+    public static readonly Option<int?> Level = Flag.Count("--level", "INDEX",
+        $"open this level scene (without it, the level the save file says; a new player starts on scene {GameSetup.FirstLevelScene})",
+        "--level needs a level scene index (1 or more).", min: 1);
+
+    public static readonly Option<bool> Autoplay = Flag.Switch("--autoplay",
+        "let the autopilot race (in the window it is a demo to watch)");
+
+    public static readonly Option<int?> Session = Flag.Count("--session", "K",
+        "with --autoplay: play K levels back to back through the real screens and buttons, buying upgrades; one JSON line per race and a line of totals",
+        "--session needs a number of levels (1 or more).", min: 1);
+
+    public static readonly Option<bool> Lose = Flag.Switch("--lose",
+        "with --autoplay: steer into an obstacle in the first race, see the lose screen, then try again");
+
+    public static readonly Option<bool> Demo = Flag.Switch("--demo", "the demo: the autopilot races the demo level over and over (its save is kept apart from the player's)");
+
+    /// <summary>Combinations of the flags above that cannot run, with what to do instead.</summary>
+    public static string? Problem(LaunchOptions options)
+    {
+        if (options.Get(Demo) && options.Get(Autoplay))
+            return "--demo and --autoplay cannot go together: the demo races with the autopilot by itself, over and over, while --autoplay races one level and reports it. Use one of them.";
+        if (options.Get(Demo) && options.Has(Level))
+            return "--demo and --level cannot go together: the presentation demo is a scene of its own.";
+        if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose)))
+            return "--session and --lose drive the autopilot: add --autoplay.";
+        int levels = GameSetup.LevelFiles().Count;
+        if (options.Get(Level) is int level && level > levels)
+            return $"--level {level}: there is no such level scene; the level scenes are 1 to {levels}.";
+        return null;
+    }
+}

@@ -1,0 +1,157 @@
+using System.CommandLine;
+using System.Reflection;
+using System.Text.Json;
+using LumenTide.Platform;
+using LumenTide.Platform.Hosting;
+
+namespace LumenTide.Tests.Hosting;
+
+public class CommandLineTests
+{
+    /// <summary>Runs the game's command line; the code is -1 when it went on to run the game.</summary>
+    private static (int Code, string Output, string Error) RunCommandLine(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = LaunchCommand.For(new GameSetup()).Run(args, _ => -1, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "x" }, "--frames needs")]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds needs")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs")]
+    // A value that starts with "--" is the next flag: the flag before it has no value.
+    [InlineData(new[] { "--screenshot", "--data-dir", "X" }, "--screenshot needs")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs")]
+    [InlineData(new[] { "--level", "99" }, "--level 99: there is no such level scene; the level scenes are 1 to 3.")]
+    [InlineData(new[] { "--level", "0" }, "--level needs")]
+    [InlineData(new[] { "--size", "65536x65536" }, "--size needs")]
+    [InlineData(new[] { "--size", "2147483647x2147483647" }, "--size needs")]
+    [InlineData(new[] { "--size", "540" }, "--size needs")]
+    [InlineData(new[] { "--demo", "--autoplay" }, "--demo and --autoplay cannot go together")]
+    [InlineData(new[] { "--autoplay", "--session", "0" }, "--session needs")]
+    [InlineData(new[] { "--session", "2" }, "add --autoplay")]
+    public void A_bad_command_line_exits_2_with_what_is_wrong(string[] args, string expected)
+    {
+        var (code, output, error) = RunCommandLine(args);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_on_standard_output()
+    {
+        var (code, output, error) = RunCommandLine("--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        var declared = new[] { typeof(HostFlags), typeof(GameFlags) }
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static))
+            .Select(f => ((Option)f.GetValue(null)!).Name)
+            .ToList();
+        Assert.Equal(11, declared.Count);
+        Assert.All(declared, name => Assert.Contains(name, output));
+    }
+
+    [Fact]
+    public void A_good_command_line_is_read_whole()
+    {
+        var o = LaunchCommand.For(new GameSetup())
+            .Parse(["--headless", "--frames", "600", "--data-dir", "/tmp/x", "--level", "3", "--autoplay", "--seconds", "90", "--size", "800x600"], out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Headless && o.Get(GameFlags.Autoplay) && !o.Get(GameFlags.Demo));
+        Assert.Equal((600, "/tmp/x", 3, 90f, 800, 600), (o.Frames!.Value, o.DataDir, o.Get(GameFlags.Level)!.Value, o.Seconds!.Value, o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData(4000, 4000, 1280, 1280)]
+    [InlineData(540, 2000, 486, 1800)]
+    [InlineData(540, 960, 540, 960)]
+    public void A_window_larger_than_the_screen_keeps_its_shape_and_fits(int w, int h, int fitW, int fitH) =>
+        Assert.Equal(new WindowSize(fitW, fitH), new WindowSize(w, h).FitInside(new WindowSize(1280, 1800)));
+}
+
+public class HeadlessRunTests
+{
+    private static (int Code, string Output, string Error) RunHeadless(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = HeadlessHost.RunCommandLine(new GameSetup(), ["--headless", .. args], output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void The_data_folder_comes_from_the_command_line_as_a_value()
+    {
+        var data = Directory.CreateTempSubdirectory("lumentide-dir-").FullName;
+        try
+        {
+            var (code, _, _) = RunHeadless("--frames", "60", "--data-dir", data);
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(Path.Combine(data, FrameHost.LogFileName)));
+            Assert.True(File.Exists(Path.Combine(data, "lumenTideLumenTide.lum")));
+            Assert.Null(Environment.GetEnvironmentVariable(AppInfo.DataDirEnvironmentVariable));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    public static TheoryData<string> UnusableFolders() => new()
+    {
+        "A_FILE",              // a regular file where the folder should be
+        "/dev/null/lumentide", // under a device
+        "/proc/lumentide",     // a place no one can create a folder in, root included
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void An_unusable_data_folder_is_one_message_and_exit_code_2(string folder)
+    {
+        string? file = null;
+        if (folder == "A_FILE") folder = file = Path.GetTempFileName();
+        try
+        {
+            var (code, output, error) = RunHeadless("--frames", "10", "--data-dir", folder);
+            Assert.Equal(2, code);
+            Assert.Contains($"The data folder {folder} cannot be used", error);
+            Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal("", output);
+            if (file != null) Assert.Equal(0, new FileInfo(file).Length);
+        }
+        finally
+        {
+            if (file != null) File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void An_autopilot_race_that_goes_nowhere_ends_as_stuck()
+    {
+        var data = Directory.CreateTempSubdirectory("lumentide-stuck-").FullName;
+        try
+        {
+            var game = new GameSetup();
+            var options = LaunchCommand.For(game).Parse(["--headless", "--level", "1", "--autoplay", "--data-dir", data], out _)!;
+            var output = new StringWriter();
+            using var host = new HeadlessHost();
+            // The finger never reaches the screen, so the race never starts.
+            host.BeforeFrame = () => host.Up();
+            Assert.Equal(0, host.Run(game, options, output, TextWriter.Null));
+            using var report = JsonDocument.Parse(output.ToString());
+            Assert.Equal("stuck", report.RootElement.GetProperty("outcome").GetString());
+            Assert.InRange(host.Engine.Clock.Time, StuckWatchLimit, StuckWatchLimit + 5f);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private const float StuckWatchLimit = LumenTide.DevTools.StuckWatch.Limit;
+}
