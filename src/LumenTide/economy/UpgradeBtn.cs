@@ -76,8 +76,9 @@ public sealed class UpgradeBtn : Component
 
     private void SetLevel()
     {
-        OnButtonPressed.Raise();
+        // The record first: listeners of the signal read the new level from it.
         SaveSystem.Instance.Data.upgradeLevels[upgradeType] = currentLevel;
+        OnButtonPressed.Raise();
         // Levels count from 1 on screen; the top level shows its number too, next to the marker.
         if (levelText != null) levelText.Text = "Lvl " + (Math.Min(currentLevel, upgradeData.upgrades.Length - 1) + 1).ToString(CultureInfo.InvariantCulture);
         CheckTopLevel();

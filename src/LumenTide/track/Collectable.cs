@@ -85,7 +85,7 @@ public sealed class Collectable : PoolObject
     /// <summary>Arcs to <paramref name="pos"/>, then flies to the jet.</summary>
     public void FlyToPos(Vec3 pos) => StartRoutine(FlyingToPos(pos, 1.5f));
 
-    private void FlyToPlayer(float delay)
+    internal void FlyToPlayer(float delay)
     {
         if (delay > 0f)
         {

@@ -34,7 +34,7 @@ public static class RaceDisplayBuilder
         var placeText = Text(engine, place.Transform, "Place Text", "1/1", 150f, new Vec2(0.5f, 0.35f), new Vec2(600f, 180f), Accent);
         place.Add<RaceNumber>(r => r.text = placeText);
 
-        var tutorial = Box(engine, canvas, "Flip Tutorial", new Vec2(0.5f, 0.6f), new Vec2(860f, 220f));
+        var tutorial = Box(engine, canvas, "Flip Tutorial", new Vec2(0.5f, 0.77f), new Vec2(860f, 220f));
         var tutorialBack = tutorial.Add<UiImage>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;

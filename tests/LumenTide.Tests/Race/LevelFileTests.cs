@@ -103,6 +103,10 @@ public class LevelFileTests
             { "a finish past the end", Level(("finishPercent", "1e300")), "finishPercent", "1" },
             { "a 100-character name", Level(("name", $"\"{new string('n', 100)}\"")), "field name ", "80" },
 
+            { "pickups null", Level(("pickups", "null")), "field pickups ", "missing" },
+            { "a pickup row off the water", Level(("pickups", """[ { "percent": 0.3, "offset": 16 } ]""")), "pickups[0].offset", "15" },
+            { "a row of 41 pickups", Level(("pickups", """[ { "percent": 0.3, "count": 41 } ]""")), "pickups[0].count", "40" },
+            { "more pickups than the pool holds", Level(("pickups", Many("""{ "percent": 0.3, "count": 40 }""", 5))), "field pickups ", "160" },
             { "2,000,000 trees", Level(("scenery", """{ "trees": 2000000 }""")), "scenery.trees", "5000" },
             { "trees and rocks that overflow together", Level(("scenery", """{ "trees": 2147483647, "rocks": 2147483647 }""")), "scenery.trees", "5000" },
             { "101 ramps", Level(("ramps", Many(ramp, 101))), "field ramps ", "100" },

@@ -1,0 +1,38 @@
+using LumenTide.Player;
+using LumenTide.Track;
+
+namespace LumenTide.Tests.Economy;
+
+public class CashTests
+{
+    // A flip pays through an ordinary pickup dropped at the jet 0.1 s of game time later; a freeze
+    // right after the flip (as the flip lesson does) holds the drop back until time runs.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_flip_drops_one_pickup_at_the_jet_that_is_collected_like_any_other(bool frozenAfterFlip)
+    {
+        using var f = new EconomyFixture();
+        var jetAt = new Vec3(40f, 2f, 0f);
+        f.StandInJet(jetAt);
+        f.Host.RunFrames(2);
+        PlayerController.OnFullFlip.Raise();
+        if (frozenAfterFlip)
+        {
+            f.Engine.Clock.TimeScale = 0f;
+            f.Host.RunRealSeconds(1f);
+            Assert.Empty(f.Engine.FindAll<Collectable>());
+            f.Engine.Clock.TimeScale = 1f;
+        }
+
+        f.Host.RunRealSeconds(0.08f);
+        Assert.Empty(f.Engine.FindAll<Collectable>());
+        f.Host.RunRealSeconds(0.04f);
+        var dropped = Assert.Single(f.Engine.FindAll<Collectable>());
+        Assert.Equal(jetAt, dropped.Transform.Position);
+
+        f.Host.RunRealSeconds(0.5f);
+        Assert.Equal(5, f.Cash.Cash);
+        Assert.False(dropped.SceneObject.ActiveSelf);
+    }
+}
