@@ -32,10 +32,12 @@ internal static class InterfaceCheck
 
         if (eventSystem == null || eventSystem.IsDestroyed)
         {
-            eventSystem = EventSystem.Current;
+            // The latest event system may be the one the last scene took with it: a scene
+            // without its own has none, and then no interface element counts as hit.
+            eventSystem = EventSystem.Current is { IsDestroyed: false } live ? live : null;
+            if (eventSystem == null) return false;
             raycastResults = new List<UiElement>();
         }
-        if (eventSystem == null) return false;
         raycastResults!.Clear();
         eventSystem.ElementsUnder(point, raycastResults);
         return raycastResults.Count > 0;

@@ -7,7 +7,7 @@ namespace LumenTide.Input;
 /// <summary>
 /// Turns the platform's touch list into the game's one-finger touch state and its signals. The
 /// state and the signals are class-wide; one component in each level drives them every frame
-/// (also at a time scale of 0). Only the first touch of the list counts.
+/// (also at a time scale of 0). One finger counts: the first of the list to begin, until it lifts.
 /// </summary>
 public sealed class PlayerInput : Component
 {
@@ -25,6 +25,8 @@ public sealed class PlayerInput : Component
     public static Vec3 moveDelta;
     public static Vec3 TouchMoveDelta { get; private set; }
     public static LayerMask tappableLayerMask;
+    /// <summary>The finger whose touch began and has not lifted yet; -1 for none.</summary>
+    private static int followedFinger = -1;
 
     static PlayerInput()
     {
@@ -40,6 +42,7 @@ public sealed class PlayerInput : Component
             centerTouchPos = lastTouchPos = moveDelta = Vec3.Zero;
             TouchMoveDelta = Vec3.Zero;
             tappableLayerMask = default;
+            followedFinger = -1;
             InterfaceCheck.Reset();
         });
     }
@@ -63,7 +66,8 @@ public sealed class PlayerInput : Component
         var touches = Engine.Current.Touches;
         if (touches.Count > 0)
         {
-            var p = touches[0].Position;
+            int index = IndexOf(touches, followedFinger);
+            var p = touches[index >= 0 ? index : 0].Position;
             centerTouchPos = new Vec3(p.X, p.Y, 0f);
         }
         moveDelta = Vec3.Zero;
@@ -81,11 +85,21 @@ public sealed class PlayerInput : Component
     {
         var touches = Engine.Touches;
         if (touches.Count == 0) return;
-        var touch = touches[0];
+        // One finger counts: the one whose touch began, followed by its id until it lifts, so a
+        // second finger that stays down after it never moves or ends a touch it did not begin.
+        int index = IndexOf(touches, followedFinger);
+        if (index < 0)
+        {
+            followedFinger = -1;
+            index = FirstBegan(touches);
+            if (index < 0) return;
+        }
+        var touch = touches[index];
         var p = new Vec3(touch.Position.X, touch.Position.Y, 0f);
 
         if (touch.Phase == TouchPhase.Began)
         {
+            followedFinger = touch.FingerId;
             ResetPositions();
             isOnTouch = true;
             if (!touchWas && !isTouchOnUiOrTappable)
@@ -98,9 +112,16 @@ public sealed class PlayerInput : Component
         }
         else if (touch.Phase == TouchPhase.Ended)
         {
+            followedFinger = -1;
             lastTouchLiftedTime = Clock.RealTimeSinceStartup;
             isOnTouch = false;
             OnTouchEnded.Raise();
+        }
+        else if (touch.Phase == TouchPhase.Cancelled)
+        {
+            // The platform forgets a cancelled finger; it is no lift, so the finger stays down
+            // in the touch state until a later touch ends.
+            followedFinger = -1;
         }
 
         TouchMoveDelta = p - lastTouchPos;
@@ -108,5 +129,20 @@ public sealed class PlayerInput : Component
         moveDelta = lastTouchPos - centerTouchPos;
         if (touch.Phase == TouchPhase.Moved) OnTouchMoved.Raise();
         OnTouch.Raise();
+    }
+
+    private static int IndexOf(TouchScreen touches, int finger)
+    {
+        if (finger < 0) return -1;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == finger) return i;
+        return -1;
+    }
+
+    private static int FirstBegan(TouchScreen touches)
+    {
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Phase == TouchPhase.Began) return i;
+        return -1;
     }
 }

@@ -132,6 +132,26 @@ public class SharedTypeTests
         Assert.Equal(0, touches.Count);
     }
 
+    [Fact]
+    public void The_headless_touch_list_is_in_the_order_the_fingers_came_down()
+    {
+        using var host = new HeadlessHost(fingers: 3);
+        var touches = host.Engine.Touches;
+        int[] Order() => Enumerable.Range(0, touches.Count).Select(i => touches[i].FingerId).ToArray();
+        host.Down(new Vec2(10, 10), finger: 2);
+        host.RunFrame();
+        host.Down(new Vec2(20, 20), finger: 0);
+        host.RunFrame();
+        Assert.Equal(new[] { 2, 0 }, Order());
+        host.Up(2);
+        host.Down(new Vec2(30, 30), finger: 1);
+        host.RunFrame();
+        Assert.Equal(new[] { 2, 0, 1 }, Order()); // the lifted finger reports its end in its place
+        host.Down(new Vec2(40, 40), finger: 2);
+        host.RunFrame();
+        Assert.Equal(new[] { 0, 1, 2 }, Order());
+    }
+
     private static void AssertClose(Vec3 expected, Vec3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vec3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

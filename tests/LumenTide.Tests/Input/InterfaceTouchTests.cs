@@ -31,6 +31,39 @@ public class InterfaceTouchTests
         Assert.Equal(new[] { "began", "first", "began" }, order);
     }
 
+    /// <summary>
+    /// After a scene that had an event system, a scene without one has no interface to hit: a touch
+    /// on its element starts the race. With its own event system the element still blocks it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_the_scene_s_own_event_system_makes_an_element_block_the_first_touch(bool ownEventSystem, bool starts)
+    {
+        using var host = new LumenTide.Platform.Hosting.HeadlessHost();
+        void Level(LumenTide.Platform.Engine e, bool events)
+        {
+            var canvas = e.CreateObject("Canvas");
+            canvas.Add<Canvas>();
+            var panel = e.CreateObject("Panel", canvas.Transform);
+            panel.Add<RectangleTransform>(r => { r.AnchorMin = Vec2.Zero; r.AnchorMax = Vec2.One; r.Size = Vec2.Zero; });
+            panel.Add<UiImage>();
+            if (events) e.CreateObject("Event System").Add<EventSystem>();
+            e.CreateObject("Input").Add<PlayerInput>();
+        }
+        host.Engine.Scenes.Add("with", e => Level(e, true));
+        host.Engine.Scenes.Add("next", e => Level(e, ownEventSystem));
+        int firsts = 0;
+        PlayerInput.OnFirstTouch.Add(() => firsts++);
+        host.Engine.Scenes.Load(0);
+        host.Tap(new Vec2(50, 50));
+        Assert.Equal(0, firsts);
+
+        host.Engine.Scenes.Load(1);
+        host.Tap(new Vec2(50, 50));
+        Assert.Equal(starts ? 1 : 0, firsts);
+    }
+
     [Fact]
     public void A_first_touch_on_a_tappable_collider_in_front_of_the_camera_does_not_start_the_race()
     {

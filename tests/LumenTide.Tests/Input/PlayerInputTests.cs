@@ -116,18 +116,47 @@ public class PlayerInputTests
         Assert.Contains("began", log.Events);
     }
 
+    /// <summary>A second finger that lands and lifts while the first is held says nothing, whatever the two fingers' numbers.</summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Only_the_first_finger_counts(int held, int other)
+    {
+        using var host = Make(out var log);
+        host.Down(new Vec2(10, 10), held);
+        host.RunFrame();
+        host.Down(new Vec2(500, 500), other);
+        host.RunFrame();
+        host.Up(other);
+        host.RunFrame();
+        Assert.Equal(new[] { "first", "began", "touch", "touch", "touch" }, log.Events);
+        Assert.Equal(new Vec3(10, 10, 0), PlayerInput.lastTouchPos);
+        Assert.True(PlayerInput.isOnTouch);
+    }
+
     [Fact]
-    public void Only_the_first_finger_counts()
+    public void A_finger_left_down_after_the_first_lifts_raises_nothing_until_a_new_touch_begins()
     {
         using var host = Make(out var log);
         host.Down(new Vec2(10, 10));
         host.RunFrame();
         host.Down(new Vec2(500, 500), finger: 1);
         host.RunFrame();
+        host.Up();
+        host.RunFrame();
+        log.Events.Clear();
+        host.MoveTo(new Vec2(520, 480), finger: 1);
+        host.RunFrame();
         host.Up(finger: 1);
         host.RunFrame();
-        Assert.Equal(new[] { "first", "began", "touch", "touch", "touch" }, log.Events);
+        Assert.Empty(log.Events);
+        Assert.False(PlayerInput.isOnTouch);
         Assert.Equal(new Vec3(10, 10, 0), PlayerInput.lastTouchPos);
+
+        host.Down(new Vec2(300, 300), finger: 1);
+        host.RunFrame();
+        Assert.Equal(new[] { "began", "touch" }, log.Events);
+        Assert.Equal(new Vec3(300, 300, 0), PlayerInput.centerTouchPos);
     }
 
     [Fact]

@@ -7,17 +7,15 @@ public class AutopilotRaceTests
 {
     /// <summary>
     /// The headless host's clock and scripted touches make a race repeatable: the same level run
-    /// twice gives the same report in every field but the wall-clock time it took. The second run
-    /// has another physics world alive beside it, so the library's memory lies elsewhere, as it
-    /// does from one process to the next.
+    /// twice gives the same report in every field but the wall-clock time it took. (Runs in
+    /// separate processes are compared by the CI script: the physics solver's order used to differ
+    /// only from one process to the next.)
     /// </summary>
     [Fact]
     public void The_same_level_and_touches_give_the_same_report()
     {
         var first = RunLevel(1);
-        var bystander = new Jitter2.World();
         var second = RunLevel(1);
-        GC.KeepAlive(bystander);
         Assert.Equal(WithoutRealTime(first), WithoutRealTime(second));
         Assert.Contains("\"outcome\":\"win\"", first);
     }

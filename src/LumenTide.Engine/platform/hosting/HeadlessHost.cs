@@ -16,6 +16,10 @@ public sealed class HeadlessHost : FrameHost
     private readonly bool[] down;
     private readonly Vec2[] positions;
     private readonly TouchPoint[] frameTouches;
+    private readonly TouchPoint?[] sampled;
+    // The fingers on the screen in the order they came down: the touch list follows it, as a
+    // phone's does, so the finger that landed first stays first whatever its number.
+    private readonly List<int> arrivalOrder;
     private readonly string? ownedDataFolder;
 
     /// <param name="dataFolder">The app's data folder; a fresh temporary one (removed on dispose) when null.</param>
@@ -32,6 +36,8 @@ public sealed class HeadlessHost : FrameHost
         down = new bool[fingers];
         positions = new Vec2[fingers];
         frameTouches = new TouchPoint[fingers];
+        sampled = new TouchPoint?[fingers];
+        arrivalOrder = new List<int>(fingers);
     }
 
     /// <summary>The real length of every frame; 1/60 s unless set.</summary>
@@ -89,12 +95,21 @@ public sealed class HeadlessHost : FrameHost
     // The script and any driver both move the fingers through the calls above.
     protected override void ReadInput(bool fingerDriven)
     {
-        int n = 0;
         for (int i = 0; i < trackers.Length; i++)
         {
-            var t = trackers[i].Sample(down[i], positions[i]);
-            if (t.HasValue) frameTouches[n++] = t.Value;
+            sampled[i] = trackers[i].Sample(down[i], positions[i]);
+            if (sampled[i] is { Phase: TouchPhase.Began })
+            {
+                arrivalOrder.Remove(i);
+                arrivalOrder.Add(i);
+            }
         }
+        int n = 0;
+        for (int k = 0; k < arrivalOrder.Count; k++)
+            if (sampled[arrivalOrder[k]] is { } touch) frameTouches[n++] = touch;
+        // A lifted or cancelled finger leaves the order after its last report.
+        for (int k = arrivalOrder.Count - 1; k >= 0; k--)
+            if (sampled[arrivalOrder[k]] is null or { Phase: TouchPhase.Ended or TouchPhase.Cancelled }) arrivalOrder.RemoveAt(k);
         Engine.Touches.SetTouches(frameTouches.AsSpan(0, n));
     }
 
