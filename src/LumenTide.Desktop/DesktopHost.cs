@@ -75,7 +75,7 @@ public class DesktopHost : FrameHost
         sound?.Update();
         Raylib.BeginDrawing();
         Drawer.Draw();
-        notice?.Draw();
+        notice?.Draw(Engine.Clock.RealTimeSinceStartup);
         DrawIssued();
         Raylib.EndDrawing();
     }
@@ -86,7 +86,7 @@ public class DesktopHost : FrameHost
     // The player sees why nothing is kept, for the whole run.
     protected override bool PlayWithoutDataFolder(string problem)
     {
-        notice = new NoticeBanner("Progress is not saved. " + problem);
+        notice = new NoticeBanner("Progress is not saved. " + problem, "Progress is not saved: the data folder cannot be used.");
         Console.Error.WriteLine(notice.Text);
         return true;
     }
@@ -126,6 +126,7 @@ public class DesktopHost : FrameHost
     {
         base.Dispose();
         sound?.Dispose();
+        notice?.Dispose();
         Drawer.Dispose();
     }
 }

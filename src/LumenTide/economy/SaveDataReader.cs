@@ -183,13 +183,15 @@ public static class SaveDataReader
         public NrbfObject Object(ref NrbfGraph graph, ReadOnlySpan<byte> name)
         {
             int at = Require(ref graph, name);
-            string member = Encoding.UTF8.GetString(name);
             if (layout.Types[at] == NrbfBinaryType.Primitive)
             {
-                throw new InvalidDataException($"{member} is declared as a plain value, not as a class");
+                throw new InvalidDataException($"{Encoding.UTF8.GetString(name)} is declared as a plain value, not as a class");
             }
 
-            return graph.Resolve(graph.Value(owner, at), member);
+            NrbfValue value = graph.Value(owner, at);
+            return value.Kind is NrbfValueKind.Object or NrbfValueKind.Reference
+                ? graph.Resolve(value, "")
+                : graph.Resolve(value, Encoding.UTF8.GetString(name));
         }
 
         private int Require(ref NrbfGraph graph, ReadOnlySpan<byte> name)

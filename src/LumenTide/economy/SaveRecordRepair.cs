@@ -1,5 +1,6 @@
 using System.Globalization;
 using LumenTide.Platform;
+using LumenTide.Race;
 
 namespace LumenTide.Economy;
 
@@ -10,13 +11,18 @@ namespace LumenTide.Economy;
 /// </summary>
 public static class SaveRecordRepair
 {
-    /// <summary>
-    /// The highest upgrade level a record may hold. It stands in for each kind's top level of the
-    /// upgrade tables; <see cref="TopUpgradeLevel"/> is where those tables take over.
-    /// </summary>
+    /// <summary>The highest upgrade level a record may hold when the game has no upgrade tables at all.</summary>
     public const int SaneTopUpgradeLevel = 1000;
 
-    public static int TopUpgradeLevel(UpgradeTypes kind) => SaneTopUpgradeLevel;
+    /// <summary>
+    /// The top level of <paramref name="kind"/> in the race state's upgrade tables; the shipped tables
+    /// when no race state is registered (reading the save must not create one).
+    /// </summary>
+    public static int TopUpgradeLevel(UpgradeTypes kind)
+    {
+        JetUpgradesData? tables = GameManager.Registered is { } race ? race.gameConfig?.jetUpgradesData : JetUpgradesData.Default();
+        return tables is { jetUpgrades.Length: > 0 } ? tables.GetJetUpgradeData(kind).upgrades.Length - 1 : SaneTopUpgradeLevel;
+    }
 
     /// <summary>
     /// Clamps the impossible values of <paramref name="data"/> in place and says so in one warning.

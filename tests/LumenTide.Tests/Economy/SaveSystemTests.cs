@@ -93,6 +93,9 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal([Path.GetFileName(SavePath)], Directory.GetFiles(Folder).Select(Path.GetFileName));
     }
 
+    // The shipped tables' top level, the same for every kind.
+    private static int TopLevel => JetUpgradesData.Default().GetJetUpgradeData(UpgradeTypes.Speed).upgrades.Length - 1;
+
     public static TheoryData<string, SaveData, SaveData> ImpossibleRecords => new()
     {
         { "cash of -2^31", new SaveData { cash = int.MinValue, actualLevelNumber = 4 }, new SaveData { cash = 0, actualLevelNumber = 4 } },
@@ -100,12 +103,14 @@ public sealed class SaveSystemTests : IDisposable
         { "level number 0", new SaveData { cash = 70, actualLevelNumber = 0 }, new SaveData { cash = 70, actualLevelNumber = 1 } },
         { "scene index 99", new SaveData { cash = 70, lastLevelIndex = 99 }, new SaveData { cash = 70, lastLevelIndex = 3 } },
         { "scene index 0", new SaveData { cash = 70, lastLevelIndex = 0 }, new SaveData { cash = 70, lastLevelIndex = 1 } },
+        { "an upgrade level one past the table", new SaveData { cash = 70, upgradeLevels = new() { [UpgradeTypes.Speed] = 0, [UpgradeTypes.Boost] = TopLevel + 1, [UpgradeTypes.Money] = TopLevel } },
+            new SaveData { cash = 70, upgradeLevels = new() { [UpgradeTypes.Speed] = 0, [UpgradeTypes.Boost] = TopLevel, [UpgradeTypes.Money] = TopLevel } } },
         { "upgrade levels 2^30 and -1",
             new SaveData { cash = 70, upgradeLevels = new() { [UpgradeTypes.Speed] = 1 << 30, [UpgradeTypes.Boost] = 2, [UpgradeTypes.Money] = -1 } },
-            new SaveData { cash = 70, upgradeLevels = new() { [UpgradeTypes.Speed] = SaveRecordRepair.SaneTopUpgradeLevel, [UpgradeTypes.Boost] = 2, [UpgradeTypes.Money] = 0 } } },
+            new SaveData { cash = 70, upgradeLevels = new() { [UpgradeTypes.Speed] = TopLevel, [UpgradeTypes.Boost] = 2, [UpgradeTypes.Money] = 0 } } },
         { "all of them at once",
             new SaveData { cash = -5, actualLevelNumber = -100, lastLevelIndex = 99, hadFlipTutorial = true, upgradeLevels = new() { [UpgradeTypes.Speed] = 3, [UpgradeTypes.Boost] = 1 << 30, [UpgradeTypes.Money] = 1 } },
-            new SaveData { cash = 0, actualLevelNumber = 1, lastLevelIndex = 3, hadFlipTutorial = true, upgradeLevels = new() { [UpgradeTypes.Speed] = 3, [UpgradeTypes.Boost] = SaveRecordRepair.SaneTopUpgradeLevel, [UpgradeTypes.Money] = 1 } } },
+            new SaveData { cash = 0, actualLevelNumber = 1, lastLevelIndex = 3, hadFlipTutorial = true, upgradeLevels = new() { [UpgradeTypes.Speed] = 3, [UpgradeTypes.Boost] = TopLevel, [UpgradeTypes.Money] = 1 } } },
     };
 
     [Theory]
@@ -130,7 +135,7 @@ public sealed class SaveSystemTests : IDisposable
     {
         for (int i = 0; i < 4; i++) host.Engine.Scenes.Add($"scene {i}", _ => { });
         var sound = new SaveData { cash = int.MaxValue, actualLevelNumber = 1, lastLevelIndex = 3,
-            upgradeLevels = new() { [UpgradeTypes.Speed] = 0, [UpgradeTypes.Boost] = SaveRecordRepair.SaneTopUpgradeLevel, [UpgradeTypes.Money] = 7 } };
+            upgradeLevels = new() { [UpgradeTypes.Speed] = 0, [UpgradeTypes.Boost] = TopLevel, [UpgradeTypes.Money] = TopLevel - 1 } };
         WriteSaveFile(sound);
 
         SaveData held = SaveSystem.Instance.Data;

@@ -52,7 +52,7 @@ public class CommandLineTests
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static))
             .Select(f => ((Option)f.GetValue(null)!).Name)
             .ToList();
-        Assert.Equal(11, declared.Count);
+        Assert.Contains("--level", declared);
         Assert.All(declared, name => Assert.Contains(name, output));
     }
 

@@ -13,14 +13,18 @@ internal ref struct NrbfGraph
 {
     private NrbfReader reader;
     private readonly NrbfLimits limits;
-    private readonly List<NrbfClassLayout> layouts = new();
-    private readonly List<NrbfObject> objects = new();
-    private readonly List<NrbfValue> values = new();
+    private readonly List<NrbfClassLayout> layouts;
+    private readonly List<NrbfObject> objects;
+    private readonly List<NrbfValue> values;
 
     private NrbfGraph(ReadOnlySpan<byte> bytes, NrbfLimits limits)
     {
         reader = new NrbfReader(bytes);
         this.limits = limits;
+        // Room for a graph at its limits from the start: the lists never grow while decoding.
+        layouts = new List<NrbfClassLayout>(limits.MaxObjects);
+        objects = new List<NrbfObject>(limits.MaxObjects);
+        values = new List<NrbfValue>(limits.MaxObjects * limits.MaxMembers);
     }
 
     /// <summary>The id of the object the stream header names as the root.</summary>
