@@ -31,7 +31,6 @@ public sealed class DemoDriver : Component
         if (gameOverAt < 0f) gameOverAt = now;
         if (now - gameOverAt < restartSeconds) return;
         restarting = true;
-        Engine.Clock.TimeScale = 1f;
-        Engine.Scenes.LoadWithoutBlocking(Engine.Scenes.ActiveIndex);
+        Engine.FindFirst<SceneManagement>()?.PlayAgain();
     }
 }

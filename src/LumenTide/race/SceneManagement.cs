@@ -66,6 +66,9 @@ public sealed class SceneManagement : Component
         LoadWithTimeRunning(scene);
     }
 
+    /// <summary>The open level again from its start, with time running again (whatever the record says).</summary>
+    public void PlayAgain() => LoadWithTimeRunning(Engine.Scenes.ActiveIndex);
+
     /// <summary>Opens the saved level, leaving the time scale as it is.</summary>
     public void StartPlay() => Engine.Scenes.LoadWithoutBlocking(lastLevelIndex);
 

@@ -48,6 +48,7 @@ public class SessionTests
             foreach (var (kind, level) in record.upgradeLevels)
                 Assert.Equal(level, totals.GetProperty("upgrades").GetProperty(kind.ToString()).GetInt32());
             Assert.False(record.newGame);
+            Assert.True(record.hadFlipTutorial, "the flip lesson of the first flights was followed to its end");
 
             var next = Run(data, "--session", "1");
             Assert.Equal((2, 4), (next[0].GetProperty("scene").GetInt32(), next[0].GetProperty("levelNumber").GetInt32()));
