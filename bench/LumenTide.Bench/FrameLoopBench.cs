@@ -90,3 +90,48 @@ public class FrameLoopBenchmark
     [Benchmark(Description = "One frame, 1,000 components")]
     public void Frame() => host.RunFrame();
 }
+
+/// <summary>
+/// Scenery-like objects that have no per-frame hook: 1,000 of them, in groups of ten under parents
+/// three deep, each with a component that only hears creation and enabling. They should cost a
+/// frame next to nothing; <see cref="EmptyFrameQuick"/> is the same host without them.
+/// </summary>
+public sealed class IdleObjectsQuick : IQuickScenario
+{
+    public sealed class Decoration : Component
+    {
+        public int Enables;
+        protected override void OnEnabled() => Enables++;
+    }
+
+    public string Name => "frame-idle-objects";
+    public string Description => "one 60 Hz frame with 1,000 hierarchy-nested objects whose components have no per-frame hook";
+    public string? Baseline => "frame-empty";
+
+    public Action Setup()
+    {
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        var root = engine.CreateObject("scenery");
+        for (int g = 0; g < 100; g++)
+        {
+            var group = engine.CreateObject("group " + g, root.Transform);
+            for (int i = 0; i < 10; i++) engine.CreateObject("item " + i, group.Transform).Add<Decoration>();
+        }
+        host.RunFrames(10);
+        return host.RunFrame;
+    }
+}
+
+public sealed class EmptyFrameQuick : IQuickScenario
+{
+    public string Name => "frame-empty";
+    public string Description => "one 60 Hz frame of an engine with no objects";
+
+    public Action Setup()
+    {
+        var host = new HeadlessHost();
+        host.RunFrames(10);
+        return host.RunFrame;
+    }
+}

@@ -8,6 +8,18 @@ public interface IQuickScenario
     string Name { get; }
     string Description { get; }
     Action Setup();
+
+    /// <summary>
+    /// The most iterations one round may run; 0 when any number may. A race has an end, so a
+    /// race scenario caps its rounds and sets the race up again in <see cref="BeforeRound"/>.
+    /// </summary>
+    int RoundLength => 0;
+
+    /// <summary>Runs before each round (untimed) and whenever the warm-up has used up a round's length.</summary>
+    void BeforeRound() { }
+
+    /// <summary>The name of a scenario this one is compared with (the same scene without what is measured); printed as a difference and a ratio.</summary>
+    string? Baseline => null;
 }
 
 /// <summary>
@@ -16,6 +28,19 @@ public interface IQuickScenario
 /// </summary>
 public static class QuickBench
 {
+    /// <summary>
+    /// How long a scenario runs before it is timed. The runtime recompiles hot methods with full
+    /// optimisation a while after their first calls, in the background; a fixed count of warm-up
+    /// iterations ends long before that on a cheap scenario run alone, so the warm-up is by time.
+    /// </summary>
+    public static TimeSpan WarmupTime { get; set; } = TimeSpan.FromSeconds(2.5);
+
+    /// <summary>The timed rounds of a scenario; the figure printed is their median.</summary>
+    public const int Rounds = 5;
+
+    /// <summary>The length of one timed round.</summary>
+    public static TimeSpan RoundTime { get; set; } = TimeSpan.FromSeconds(0.3);
+
     public static IReadOnlyList<IQuickScenario> Scenarios { get; } = typeof(QuickBench).Assembly.GetTypes()
         .Where(t => typeof(IQuickScenario).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
         .Select(t => (IQuickScenario)Activator.CreateInstance(t)!)
@@ -30,23 +55,63 @@ public static class QuickBench
             output.WriteLine($"No quick benchmark matches '{which}'. Known: {string.Join(", ", Scenarios.Select(s => s.Name))}");
             return 2;
         }
-        foreach (var s in list) Measure(s, output);
+        var measured = new Dictionary<string, double>();
+        foreach (var s in list)
+        {
+            double cost = Measure(s, output);
+            measured[s.Name] = cost;
+            if (s.Baseline is not { } baseName) continue;
+            if (!measured.TryGetValue(baseName, out double baseCost))
+            {
+                var baseline = Scenarios.FirstOrDefault(b => b.Name == baseName);
+                if (baseline == null) continue;
+                baseCost = measured[baseName] = Measure(baseline, output);
+            }
+            output.WriteLine($"{s.Name} against {baseName}: {cost - baseCost:F2} us more, {cost / baseCost:F2}x");
+        }
         return 0;
     }
 
-    /// <summary>Warms a scenario up, then times many iterations and counts the bytes they allocate.</summary>
-    public static void Measure(IQuickScenario scenario, TextWriter output, int warmup = 300, int iterations = 2000)
+    /// <summary>
+    /// Warms a scenario up for <see cref="WarmupTime"/>, then times <see cref="Rounds"/> rounds and
+    /// prints the median cost per iteration and the bytes an iteration allocates.
+    /// </summary>
+    public static double Measure(IQuickScenario scenario, TextWriter output)
     {
         var step = scenario.Setup();
-        for (int i = 0; i < warmup; i++) step();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < iterations; i++) step();
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"{scenario.Name}: {sw.Elapsed.TotalMilliseconds * 1000.0 / iterations:F1} us per iteration, " +
-                         $"{(double)bytes / iterations:F1} managed bytes allocated per iteration ({scenario.Description})");
+        int cap = scenario.RoundLength;
+        var warm = Stopwatch.StartNew();
+        for (int done = 0; warm.Elapsed < WarmupTime; done++)
+        {
+            if (cap > 0 && done % cap == 0) scenario.BeforeRound();
+            step();
+        }
+
+        // One round's length in iterations, from a short probe, so a round needs no clock reads.
+        scenario.BeforeRound();
+        var probe = Stopwatch.StartNew();
+        int probed = 0;
+        while (probe.Elapsed < TimeSpan.FromMilliseconds(50) && (cap == 0 || probed < cap)) { step(); probed++; }
+        int iterations = Math.Max(10, (int)(probed * (RoundTime.TotalMilliseconds / probe.Elapsed.TotalMilliseconds)));
+        if (cap > 0) iterations = Math.Min(iterations, cap);
+
+        var perIteration = new double[Rounds];
+        long bytes = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            scenario.BeforeRound();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < iterations; i++) step();
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            perIteration[r] = sw.Elapsed.TotalMilliseconds * 1000.0 / iterations;
+        }
+        Array.Sort(perIteration);
+        output.WriteLine($"{scenario.Name}: {perIteration[Rounds / 2]:F2} us per iteration (median of {Rounds} rounds, {perIteration[0]:F2} to {perIteration[^1]:F2}), " +
+                         $"{(double)bytes / (iterations * Rounds):F1} managed bytes allocated per iteration ({scenario.Description})");
+        return perIteration[Rounds / 2];
     }
 }

@@ -27,6 +27,10 @@ public sealed class Engine : IDisposable
 
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
+    // The components whose type has each per-frame hook, in creation order: a frame visits these alone.
+    private readonly List<Component> frameHooked = new();
+    private readonly List<Component> physicsStepHooked = new();
+    private readonly List<Component> afterFrameHooked = new();
     private readonly List<Component> pendingCreation = new();
     private readonly List<Component> pendingFirstFrame = new();
     private readonly List<IFrameService> frameServices = new();
@@ -172,7 +176,12 @@ public sealed class Engine : IDisposable
     internal void RegisterComponent(Component c)
     {
         components.Add(c);
-        pendingFirstFrame.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if ((hooks & FrameHooks.Frame) != 0) frameHooked.Add(c);
+        if ((hooks & FrameHooks.PhysicsStep) != 0) physicsStepHooked.Add(c);
+        if ((hooks & FrameHooks.AfterFrame) != 0) afterFrameHooked.Add(c);
+        // Only a component with a per-frame hook has a first frame to wait for.
+        if (hooks != FrameHooks.None) pendingFirstFrame.Add(c);
         if (IsDeferringCreation) pendingCreation.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) SafeHook(c, static x => x.RunCreation(), "creation");
     }
@@ -210,23 +219,47 @@ public sealed class Engine : IDisposable
         Clock.DeltaTime = (float)scaled;
 
         RunFirstFrameHooks();
-        int end = components.Count;
-        for (int i = 0; i < end; i++)
-        {
-            var c = components[i];
-            if (c.FirstFrameDone && c.IsActiveAndEnabled) SafeHook(c, static x => x.InvokeFrame(), "frame");
-        }
+        RunHooks(frameHooked, FrameHooks.Frame);
 
         Routines.RunFramePass();
         for (int i = 0; i < frameServices.Count; i++) frameServices[i].UpdateFrame(Clock);
 
-        end = components.Count;
+        RunHooks(afterFrameHooked, FrameHooks.AfterFrame);
+    }
+
+    /// <summary>
+    /// One per-frame hook of every active component that has it, in creation order. Components
+    /// added by a hook wait for the next pass.
+    /// </summary>
+    private void RunHooks(List<Component> hooked, FrameHooks hook)
+    {
+        int end = hooked.Count;
         for (int i = 0; i < end; i++)
         {
-            var c = components[i];
-            if (c.FirstFrameDone && c.IsActiveAndEnabled) SafeHook(c, static x => x.InvokeAfterFrame(), "after-frame");
+            var c = hooked[i];
+            if (!c.FirstFrameDone || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case FrameHooks.Frame: c.InvokeFrame(); break;
+                    case FrameHooks.PhysicsStep: c.InvokePhysicsStep(); break;
+                    default: c.InvokeAfterFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c} failed in its {HookName(hook)} hook: {e}");
+            }
         }
     }
+
+    private static string HookName(FrameHooks hook) => hook switch
+    {
+        FrameHooks.Frame => "frame",
+        FrameHooks.PhysicsStep => "physics-step",
+        _ => "after-frame",
+    };
 
     /// <summary>Resumes the routines waiting for the end of the frame; the host calls it after drawing.</summary>
     public void EndFrame()
@@ -250,12 +283,7 @@ public sealed class Engine : IDisposable
             Clock.DeltaTime = dt;
             Clock.TimeExact = fixedTime;
             RunFirstFrameHooks();
-            int end = components.Count;
-            for (int i = 0; i < end; i++)
-            {
-                var c = components[i];
-                if (c.FirstFrameDone && c.IsActiveAndEnabled) SafeHook(c, static x => x.InvokePhysicsStep(), "physics-step");
-            }
+            RunHooks(physicsStepHooked, FrameHooks.PhysicsStep);
             try
             {
                 Physics?.Step(dt);
@@ -305,6 +333,9 @@ public sealed class Engine : IDisposable
         if (componentsDirty)
         {
             components.RemoveAll(static c => c.Destroyed);
+            frameHooked.RemoveAll(static c => c.Destroyed);
+            physicsStepHooked.RemoveAll(static c => c.Destroyed);
+            afterFrameHooked.RemoveAll(static c => c.Destroyed);
             componentsDirty = false;
         }
         if (objectsDirty)

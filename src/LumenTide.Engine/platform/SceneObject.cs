@@ -13,6 +13,9 @@ public sealed class SceneObject : ISignalOwner
 
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // This object and every ancestor are switched on; kept up to date by SetActive and re-parenting,
+    // so the frame loop's checks never walk up the hierarchy.
+    private bool activeInHierarchy = true;
     private int layer;
 
     internal SceneObject(Engine engine, string name, int sceneIndex)
@@ -52,15 +55,7 @@ public sealed class SceneObject : ISignalOwner
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return !IsDestroyed;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -85,14 +80,27 @@ public sealed class SceneObject : ISignalOwner
         if (IsDestroyed || activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = active;
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) PropagateActivity(isActive);
     }
 
     internal void OnParentChanged(bool wasActive)
     {
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) PropagateActivity(isActive);
+    }
+
+    /// <summary>Works out the cached state of this object and of everything below it, before any hook hears of a change.</summary>
+    private void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = activeSelf && (parent == null || parent.SceneObject.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }
 
     private void PropagateActivity(bool nowActive)

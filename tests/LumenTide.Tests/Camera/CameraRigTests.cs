@@ -50,10 +50,14 @@ public class CameraRigTests
         var noise = cam.cameras.First(c => c.type == CameraTypes.thirdPerson).virtualCamera.Noise!;
         cam.DoLandingShake();
         Assert.Equal((5f, 0.02f), (noise.AmplitudeGain, noise.FrequencyGain));
-        rig.Host.RunRealSeconds(0.9f);
-        Assert.InRange(noise.AmplitudeGain, 0f, 5f);
-        rig.Host.RunRealSeconds(0.3f);
-        Assert.Equal(0f, noise.AmplitudeGain);
+        // Full strength for 0.8 s, then a straight fade of both gains to nothing over 0.2 s.
+        rig.Host.RunRealSeconds(0.75f);
+        Assert.Equal((5f, 0.02f), (noise.AmplitudeGain, noise.FrequencyGain));
+        rig.Host.RunRealSeconds(0.15f);
+        Assert.Equal(2.5f, noise.AmplitudeGain, 0.5f);
+        Assert.Equal(noise.AmplitudeGain / 5f * 0.02f, noise.FrequencyGain, 5);
+        rig.Host.RunRealSeconds(0.15f);
+        Assert.Equal((0f, 0f), (noise.AmplitudeGain, noise.FrequencyGain));
     }
 
     [Fact]

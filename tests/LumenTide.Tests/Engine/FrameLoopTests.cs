@@ -131,6 +131,45 @@ public class FrameLoopTests
         Assert.Equal("r.enabled", child.Trace[3]);
     }
 
+    private abstract class SteppingBase : Component
+    {
+        public int Steps;
+        protected override void OnPhysicsStep() => Steps++;
+    }
+
+    private sealed class InheritsItsStep : SteppingBase { }
+
+    [Fact]
+    public void Inherited_hooks_run_and_moving_an_object_under_an_inactive_parent_stops_them_below_it()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var off = e.CreateObject("off");
+        off.SetActive(false);
+        var group = e.CreateObject("group");
+        var item = e.CreateObject("item", group.Transform);
+        var grandchild = e.CreateObject("grandchild", item.Transform);
+        var stepper = grandchild.Attach(new InheritsItsStep());
+        host.RunFrames(3);
+        int stepped = stepper.Steps;
+        Assert.True(stepped > 0);
+
+        item.Transform.SetParent(off.Transform);
+        host.RunFrames(3);
+        Assert.False(grandchild.ActiveInHierarchy);
+        Assert.Equal(stepped, stepper.Steps);
+
+        off.SetActive(true);
+        host.RunFrames(3);
+        Assert.True(grandchild.ActiveInHierarchy);
+        Assert.True(stepper.Steps > stepped);
+
+        item.Transform.SetParent(group.Transform);
+        group.SetActive(false);
+        Assert.False(grandchild.ActiveInHierarchy);
+        Assert.True(off.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Destroying_an_object_runs_disable_then_destroy_at_once_and_it_is_skipped_afterwards()
     {
