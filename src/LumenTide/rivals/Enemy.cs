@@ -104,6 +104,7 @@ public sealed partial class Enemy : Component
     /// <summary>Sets the base speed: both the current and the default speed.</summary>
     public float Speed
     {
+        get => speed;
         set
         {
             speed = value;
