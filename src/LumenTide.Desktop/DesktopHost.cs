@@ -1,3 +1,6 @@
+using LumenTide.DevTools;
+using LumenTide.Platform.Audio;
+using LumenTide.Platform.Haptics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Platform.Input;
 using Raylib_cs;
@@ -7,7 +10,8 @@ namespace LumenTide.Desktop;
 /// <summary>
 /// Runs the game in the window on the real clock, with sound. The left mouse button is the
 /// finger: it begins on press, moves when the pointer moves, stays stationary otherwise and ends on
-/// release. F1 shows the editor markers, F2 the draw statistics.
+/// release. F1 shows the editor markers, F2 the draw statistics, F3 the frame counters; M switches
+/// the sound off and on.
 /// </summary>
 public class DesktopHost : FrameHost
 {
@@ -26,6 +30,12 @@ public class DesktopHost : FrameHost
         this.window = window;
         Drawer = new SceneDrawer(Engine) { ShowMarkers = options.Get(DesktopFlags.Markers), ShowStats = options.Get(DesktopFlags.Stats) };
         if (withSound) sound = new SoundOutput(Engine);
+        SoundMixer.Of(Engine).Muted = options.Get(DesktopFlags.Mute);
+        // No vibration motor here: haptics are felt as thumps through the speakers, and a long
+        // session keeps no record of them.
+        var haptics = HapticPlayer.Of(Engine);
+        haptics.Output = new HapticThump(Engine);
+        haptics.Record = false;
     }
 
     protected SceneDrawer Drawer { get; }
@@ -64,6 +74,12 @@ public class DesktopHost : FrameHost
 
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) Drawer.ShowMarkers = !Drawer.ShowMarkers;
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) Drawer.ShowStats = !Drawer.ShowStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) FrameCounterOverlay.Toggle(Engine);
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            var mixer = SoundMixer.Of(Engine);
+            mixer.Muted = !mixer.Muted;
+        }
         ApplyPacing();
     }
 

@@ -23,6 +23,7 @@ internal sealed unsafe class SoundOutput : IDisposable
         public Sound Sound;
         public ClipSounds Clip;
         public float Volume;
+        public float Pitch;
         public bool Seen;
     }
 
@@ -58,14 +59,15 @@ internal sealed unsafe class SoundOutput : IDisposable
         {
             ref readonly var voice = ref voices[v];
             int at = IndexOf(voice.Id);
-            float volume = voice.Volume * mixer.MasterVolume;
+            float volume = voice.Volume * mixer.OutputVolume;
             if (at < 0)
             {
                 var clip = SoundsOf(voice.Clip);
                 var sound = clip.FreeAliases.Count > 0 ? clip.FreeAliases.Pop() : Raylib.LoadSoundAlias(clip.Source);
                 Raylib.SetSoundVolume(sound, volume);
+                Raylib.SetSoundPitch(sound, voice.Pitch);
                 Raylib.PlaySound(sound);
-                playing.Add(new Playing { VoiceId = voice.Id, Sound = sound, Clip = clip, Volume = volume, Seen = true });
+                playing.Add(new Playing { VoiceId = voice.Id, Sound = sound, Clip = clip, Volume = volume, Pitch = voice.Pitch, Seen = true });
                 continue;
             }
             var p = playing[at];
@@ -74,6 +76,11 @@ internal sealed unsafe class SoundOutput : IDisposable
             {
                 Raylib.SetSoundVolume(p.Sound, volume);
                 p.Volume = volume;
+            }
+            if (MathF.Abs(p.Pitch - voice.Pitch) > 1e-3f)
+            {
+                Raylib.SetSoundPitch(p.Sound, voice.Pitch);
+                p.Pitch = voice.Pitch;
             }
             // A looping voice starts over when its sound reaches the end.
             if (voice.Loop && !Raylib.IsSoundPlaying(p.Sound)) Raylib.PlaySound(p.Sound);

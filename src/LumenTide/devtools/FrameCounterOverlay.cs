@@ -5,7 +5,7 @@ using LumenTide.Platform.UI;
 namespace LumenTide.DevTools;
 
 /// <summary>
-/// The two frame counters in a corner of the screen, over every level, for checking the frame rate
+/// The two frame counters in the lower-left corner, over every level, for checking the frame rate
 /// while playing: the average of the last few frames and the single-frame rate once a second.
 /// Hidden until shown (F3 in the window); it lives for the whole run once made.
 /// </summary>
@@ -42,8 +42,8 @@ public sealed class FrameCounterOverlay : Component
         SceneObject.Add<CanvasScaler>(s => s.ReferenceResolution = new Vec2(1080f, 1920f));
         panel = Engine.CreateObject("Counters", Transform);
         panel.Add<RectangleTransform>(r => r.Stretch());
-        var average = Counter("Average FPS", 0f);
-        var single = Counter("Frame FPS", -60f);
+        var average = Counter("Average FPS", 64f);
+        var single = Counter("Frame FPS", 0f);
         panel.Add<Average_FPS_Counter>(c => c._fpsText = average);
         panel.Add<Simple_FPS_Counter>(c => c._fpsText = single);
         panel.SetActive(false);
@@ -52,7 +52,7 @@ public sealed class FrameCounterOverlay : Component
     private UiText Counter(string name, float y)
     {
         var obj = Engine.CreateObject(name, panel!.Transform);
-        obj.Add<RectangleTransform>(r => r.Place(new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(24f, -24f + y), new Vec2(360f, 60f)));
+        obj.Add<RectangleTransform>(r => r.Place(Vec2.Zero, Vec2.Zero, new Vec2(24f, 24f + y), new Vec2(360f, 60f)));
         return obj.Add<UiText>(t =>
         {
             t.Text = "FPS: -";

@@ -49,6 +49,19 @@ public class FrameCounterTests
         Assert.Equal("FPS: 40", text.Text);
     }
 
+    [Fact]
+    public void The_overlay_shows_both_counters_over_every_level_until_toggled_off()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        FrameCounterOverlay.Toggle(host.Engine);
+        host.RunRealSeconds(1.1f);
+        var texts = host.Engine.FindAll<UiText>().Where(t => t.IsActiveAndEnabled).Select(t => t.Text).ToList();
+        Assert.Equal(["FPS: 50", "FPS: 50"], texts);
+
+        FrameCounterOverlay.Toggle(host.Engine);
+        Assert.DoesNotContain(host.Engine.FindAll<UiText>(), t => t.IsActiveAndEnabled);
+    }
+
     [Theory]
     [InlineData(true, 10f)]
     [InlineData(false, 0f)]
