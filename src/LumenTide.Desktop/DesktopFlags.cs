@@ -13,4 +13,10 @@ public static class DesktopFlags
     public static readonly Option<bool> Mute = Flag.Switch("--mute", "start with the sound off (M switches it on and off in the window)");
 
     public static readonly Option<bool> BenchDraw = Flag.Switch("--bench-draw", "run the draw-cost benchmark in the window and print its figures");
+
+    /// <summary>Combinations of the flags above that cannot run, with what to do instead.</summary>
+    public static string? Problem(LaunchOptions options) =>
+        options.Headless && options.Get(BenchDraw)
+            ? "--bench-draw measures drawing in the window: leave out --headless."
+            : null;
 }

@@ -4,7 +4,7 @@ using LumenTide.Platform.Hosting;
 
 // Exit codes: 0 done, 2 a mistake on the command line or an unusable data folder, 3 no window could be opened.
 var game = new GameSetup();
-var command = LaunchCommand.For(game).AddFlags(typeof(DesktopFlags));
+var command = LaunchCommand.For(game).AddFlags(typeof(DesktopFlags)).Check(DesktopFlags.Problem);
 return command.Run(args, options =>
 {
     if (options.Headless)

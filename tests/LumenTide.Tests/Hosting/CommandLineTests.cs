@@ -34,6 +34,7 @@ public class CommandLineTests
     [InlineData(new[] { "--demo", "--autoplay" }, "--demo and --autoplay cannot go together")]
     [InlineData(new[] { "--autoplay", "--session", "0" }, "--session needs")]
     [InlineData(new[] { "--session", "2" }, "add --autoplay")]
+    [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs the window")]
     public void A_bad_command_line_exits_2_with_what_is_wrong(string[] args, string expected)
     {
         var (code, output, error) = RunCommandLine(args);

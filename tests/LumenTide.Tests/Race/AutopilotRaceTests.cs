@@ -48,28 +48,18 @@ public class AutopilotRaceTests
     [InlineData(3)]
     public void The_autopilot_wins_every_level_with_a_flip(int level)
     {
-        var data = Path.Combine(Path.GetTempPath(), "lumentide-auto-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var output = new StringWriter();
-            Assert.Equal(0, HeadlessHost.RunCommandLine(new GameSetup(), ["--headless", "--level", level.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data], output));
-            using var report = JsonDocument.Parse(output.ToString());
-            var root = report.RootElement;
-            Assert.Equal(level, root.GetProperty("scene").GetInt32());
-            Assert.Equal("win", root.GetProperty("outcome").GetString());
-            Assert.True(root.GetProperty("fullFlips").GetInt32() >= 1);
-            Assert.True(root.GetProperty("raceSeconds").GetDouble() > 10);
-            Assert.Equal(0, root.GetProperty("crashes").GetInt32());
-            Assert.Equal(1, root.GetProperty("place").GetInt32());
-            int rivals = root.GetProperty("rivals").GetInt32();
-            Assert.True(rivals >= 4);
-            int finished = root.GetProperty("rivalsFinished").GetInt32();
-            Assert.True(finished >= 1);
-            Assert.Equal(rivals, finished + root.GetProperty("rivalsWrecked").GetInt32());
-        }
-        finally
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, true);
-        }
+        using var report = JsonDocument.Parse(RunLevel(level));
+        var root = report.RootElement;
+        Assert.Equal(level, root.GetProperty("scene").GetInt32());
+        Assert.Equal("win", root.GetProperty("outcome").GetString());
+        Assert.True(root.GetProperty("fullFlips").GetInt32() >= 1);
+        Assert.True(root.GetProperty("raceSeconds").GetDouble() > 10);
+        Assert.Equal(0, root.GetProperty("crashes").GetInt32());
+        Assert.Equal(1, root.GetProperty("place").GetInt32());
+        int rivals = root.GetProperty("rivals").GetInt32();
+        Assert.True(rivals >= 4);
+        int finished = root.GetProperty("rivalsFinished").GetInt32();
+        Assert.True(finished >= 1);
+        Assert.Equal(rivals, finished + root.GetProperty("rivalsWrecked").GetInt32());
     }
 }

@@ -27,4 +27,10 @@ public static class HostFlags
         $"window size in pixels (portrait {WindowSize.Default} by default; a size larger than the screen is made to fit)",
         $"--size needs WIDTHxHEIGHT in pixels, each from {WindowSize.Min} to {WindowSize.Max}, e.g. {WindowSize.Default}.",
         WindowSize.Parse);
+
+    /// <summary>Combinations of the flags above that cannot run, with what to do instead.</summary>
+    public static string? Problem(LaunchOptions options) =>
+        options.Headless && options.ScreenshotPath != null
+            ? "--screenshot needs the window: a headless run draws no picture. Leave out --headless."
+            : null;
 }

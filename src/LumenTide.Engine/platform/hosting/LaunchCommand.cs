@@ -20,7 +20,7 @@ public sealed class LaunchCommand
     public LaunchCommand(string description = "LumenTide, a river racing game.")
     {
         root = new RootCommand(description);
-        AddFlags(typeof(HostFlags));
+        AddFlags(typeof(HostFlags)).Check(HostFlags.Problem);
     }
 
     /// <summary>The hosts' flags, then the game's.</summary>
