@@ -63,6 +63,12 @@ public static class SaveDataReader
             error = exception.Message;
             return false;
         }
+        catch (Exception exception) when (exception is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // Not expected from any stream, but a save that cannot be read must never stop the game.
+            error = $"the stream is not a readable record ({exception.GetType().Name}: {exception.Message})";
+            return false;
+        }
     }
 
     private static SaveData ReadRecord(ref NrbfGraph graph)

@@ -195,8 +195,10 @@ public static class LevelFileChecks
             c.InRange(row.spacing, field + ".spacing", MinPickupSpacing, MaxPickupSpacing);
             c.InRange(row.height, field + ".height", 0, MaxPickupHeight);
         });
-        int total = l.pickups?.Sum(row => row.count) ?? 0;
-        if (c.Ok && total > MaxPickups) c.Fail("pickups", $"lay out {total} pickups, above the limit of {MaxPickups}");
+        // Summed only once every row's count is in range, and wide, so no count can overflow the sum.
+        if (!c.Ok) return;
+        long total = l.pickups.Sum(row => (long)row.count);
+        if (total > MaxPickups) c.Fail("pickups", $"lay out {total} pickups, above the limit of {MaxPickups}");
     }
 
     private static void Scenery(LevelCheck c, LevelFile l)

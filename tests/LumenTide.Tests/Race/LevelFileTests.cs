@@ -105,6 +105,7 @@ public class LevelFileTests
 
             { "pickups null", Level(("pickups", "null")), "field pickups ", "missing" },
             { "a pickup row off the water", Level(("pickups", """[ { "percent": 0.3, "offset": 16 } ]""")), "pickups[0].offset", "15" },
+            { "pickup counts that overflow together", Level(("pickups", Many("""{ "percent": 0.3, "count": 2147483647 }""", 2))), "pickups[0].count", "40" },
             { "a row of 41 pickups", Level(("pickups", """[ { "percent": 0.3, "count": 41 } ]""")), "pickups[0].count", "40" },
             { "more pickups than the pool holds", Level(("pickups", Many("""{ "percent": 0.3, "count": 40 }""", 5))), "field pickups ", "160" },
             { "2,000,000 trees", Level(("scenery", """{ "trees": 2000000 }""")), "scenery.trees", "5000" },
