@@ -34,9 +34,7 @@ public sealed class ScreenTapper
     /// <summary>This level's lose screen offered the revive.</summary>
     public bool SawReviveOffer { get; private set; }
 
-    /// <summary>Raised with the button's name as a tap is made.</summary>
-    public Action<string>? Tapped { get; set; }
-
+    /// <summary>A new level is open: nothing of it has been seen yet.</summary>
     public void ResetLevel()
     {
         seenScreen = null;
@@ -64,7 +62,6 @@ public sealed class ScreenTapper
         if (rect == null) return false;
         tapAt = rect.ScreenRect.Center;
         tapFrame = 0;
-        Tapped?.Invoke(button.Name);
         down = true;
         position = tapAt;
         tapFrame++;
