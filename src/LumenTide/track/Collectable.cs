@@ -154,13 +154,18 @@ public sealed class Collectable : PoolObject
     private Vec3 CounterPoint(Platform.Rendering.RenderCamera camera, float depth)
     {
         var counter = UIManager.Instance?.cash?.Get<RectangleTransform>();
-        var screen = Engine.Screen;
-        if (counter == null || screen.Width <= 0 || screen.Height <= 0) return DefaultCounterPoint;
+        if (counter == null || Engine.Screen.Width <= 0 || Engine.Screen.Height <= 0) return DefaultCounterPoint;
         var rect = counter.ScreenRect;
         // The coin sits at the counter's left end.
-        var point = new Vec2(rect.Min.X + rect.Size.Y * 0.5f, rect.Center.Y);
-        float ndcX = point.X / screen.Width * 2f - 1f;
-        float ndcY = point.Y / screen.Height * 2f - 1f;
+        return ViewPoint(camera, new Vec2(rect.Min.X + rect.Size.Y * 0.5f, rect.Center.Y), depth);
+    }
+
+    /// <summary>The point in the camera's own space that shows at <paramref name="screenPoint"/> (pixels), <paramref name="depth"/> in front of it.</summary>
+    internal static Vec3 ViewPoint(Platform.Rendering.RenderCamera camera, Vec2 screenPoint, float depth)
+    {
+        var screen = camera.Engine.Screen;
+        float ndcX = screenPoint.X / screen.Width * 2f - 1f;
+        float ndcY = screenPoint.Y / screen.Height * 2f - 1f;
         float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
         return new Vec3(ndcX * tanHalf * camera.Aspect * depth, ndcY * tanHalf * depth, depth);
     }

@@ -130,6 +130,25 @@ public class CollectableTests
         AssertNear(new Vec3(0f, 1f, 5f), homing.Transform.Position);
     }
 
+    // The counter flight ends where the race display's cash counter is seen, whatever the camera's pose and lens.
+    [Theory]
+    [InlineData(58f, 540, 960)]
+    [InlineData(74f, 1280, 720)]
+    public void The_counter_flight_ends_on_the_screen_point_it_aims_at(float fieldOfView, int width, int height)
+    {
+        using var f = new EconomyFixture();
+        f.Engine.Screen.Width = width;
+        f.Engine.Screen.Height = height;
+        var camera = f.Engine.CreateObject("Camera").Add<Platform.Rendering.RenderCamera>(c => c.FieldOfView = fieldOfView);
+        camera.Transform.SetPositionAndRotation(new Vec3(5f, 8f, -3f), Core.Rotations.Euler(20f, 35f, 0f));
+        var aim = new Vec2(width * 0.7f, height * 0.87f);
+
+        var local = Collectable.ViewPoint(camera, aim, 4.65f);
+        var seen = camera.WorldToScreenPoint(camera.Transform.PointToWorld(local));
+        Assert.True(Vec2.Distance(aim, new Vec2(seen.X, seen.Y)) < 0.5f, $"aimed at {aim}, seen at {seen}");
+        Assert.Equal(4.65f, seen.Z, 3);
+    }
+
     private static void AssertNear(Vec3 expected, Vec3 actual) =>
         Assert.True(Vec3.Distance(expected, actual) < 0.02f, $"expected {expected}, got {actual}");
 }
