@@ -42,18 +42,13 @@ public static class LevelFileChecks
     public const float MinPickupSpacing = 1f, MaxPickupSpacing = 100f;
     public const float MaxPickupHeight = 30f;
 
-<<<<<<< HEAD
+    /// <summary>Rivals a level may line up; a start grid is a handful, a crowd race a hundred.</summary>
+    public const int MaxRivals = 100;
+
     // The scenery: a level's scatters and its own templates. A scatter's own settings are checked as it
     // is built (Scatter.ScatterValidation), so a mistake in one leaves the level loading without it.
     public const int MaxScatters = 64;
     public const int MaxSceneryTemplates = 64;
-=======
-    /// <summary>Rivals a level may line up; a start grid is a handful, a crowd race a hundred.</summary>
-    public const int MaxRivals = 100;
-
-    public const int MaxTrees = 5_000;
-    public const int MaxRocks = 2_000;
->>>>>>> main
 
     /// <summary>
     /// The sections in the order they are checked: the river comes before what sits on it, since
