@@ -16,7 +16,8 @@ namespace LumenTide.Desktop;
 public class DesktopHost : FrameHost
 {
     private readonly GameWindow window;
-    private readonly SoundOutput? sound;
+    private readonly bool withSound;
+    private SoundOutput? sound;
     private readonly FingerTracker finger = new(0);
     private readonly TouchPoint[] touches = new TouchPoint[1];
     private bool fingerDown;
@@ -29,7 +30,7 @@ public class DesktopHost : FrameHost
     {
         this.window = window;
         Drawer = new SceneDrawer(Engine) { ShowMarkers = options.Get(DesktopFlags.Markers), ShowStats = options.Get(DesktopFlags.Stats) };
-        if (withSound) sound = new SoundOutput(Engine);
+        this.withSound = withSound;
         SoundMixer.Of(Engine).Muted = options.Get(DesktopFlags.Mute);
         // No vibration motor here: haptics are felt as thumps through the speakers, and a long
         // session keeps no record of them.
@@ -88,6 +89,9 @@ public class DesktopHost : FrameHost
     protected override void Present()
     {
         ApplyPacing();
+        // The sound device opens with the first frame, once the run's log is open, so a missing
+        // device is told in the log and on the console like every other problem.
+        if (withSound) sound ??= new SoundOutput(Engine);
         sound?.Update();
         Raylib.BeginDrawing();
         Drawer.Draw();

@@ -4,6 +4,7 @@ using LumenTide.Platform;
 using LumenTide.Platform.Analytics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Race;
+using LumenTide.Rivals;
 
 namespace LumenTide;
 
@@ -111,7 +112,9 @@ public sealed class GameSetup : IGameSetup
         if (autopilot == null || options == null) return false;
         // The window's demo plays on until the window closes; a counted session stops when done.
         if (session != null) return (options.Headless || options.Has(GameFlags.Session)) && session.IsDone;
-        if (GameManager.IsGameOver) return true;
+        // An autoplay race runs on until the rivals are home too (or a minute after its end).
+        if (GameManager.IsGameOver)
+            return stats == null || stats.SecondsSinceRaceOver > 60.0 || (RacePlace.Current?.RivalsDone ?? true);
         // A race that gets nowhere ends the run instead of spinning to the frame cap.
         stuck.Sample(stats!.LevelPercent, engine.Clock.TimeExact);
         return stuck.IsStuck;

@@ -39,11 +39,13 @@ public static class JetBuilder
         leftGrip.Transform.LocalPosition = new Vec3(-0.42f, 1.08f, 0.33f) - stemPivot;
         var rightGrip = engine.CreateObject("Right grip", wheel.Transform);
         rightGrip.Transform.LocalPosition = new Vec3(0.42f, 1.08f, 0.33f) - stemPivot;
-        JetModel.BuildRider(engine, lean.Transform, leftGrip.Transform, rightGrip.Transform);
+        var rider = RiderBuilder.Build(engine, lean.Transform, leftGrip.Transform, rightGrip.Transform);
 
         var marker = engine.CreateObject("River Marker", jet.Transform);
         var companion = engine.CreateObject("Jet Companion", jet.Transform);
-        LevelEffects.WaterTrail(engine, companion.Transform);
+        var waterTrail = LevelEffects.WaterTrail(engine, companion.Transform);
+        var boostWake = LevelEffects.BoostWake(engine, lean.Transform);
+        boostWake.SceneObject.Add<PlayerFxPosController>();
 
         jet.Add<PhysicsBody>(b =>
         {
@@ -90,7 +92,16 @@ public static class JetBuilder
             c.meshRotatorZ = lean.Transform;
             c.wheel = wheel.Transform;
         });
+        jet.Add<Player>(p =>
+        {
+            p.animationScript = rider.Animation;
+            p.ragdoll = rider.Ragdoll;
+            p.waterTrail = waterTrail;
+            p.boostFX = boostWake;
+            p.boat = model.Transform;
+        });
         jet.SetTagInHierarchy("Player");
+        rider.Ragdoll.SceneObject.SetTagInHierarchy("Untagged");
         return new Parts(jet, controller, companion.Transform, marker.Transform);
     }
 }

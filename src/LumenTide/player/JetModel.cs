@@ -10,9 +10,9 @@ public static class JetModel
     private static readonly Color Dark = new(0.16f, 0.17f, 0.2f);
 
     /// <summary>The hull in one mesh; with the handlebar when it does not need to turn on its own.</summary>
-    public static Mesh Hull(bool withHandlebar)
+    public static Mesh Hull(bool withHandlebar, Color? paint = null)
     {
-        var red = new Color(0.92f, 0.16f, 0.2f);
+        var red = paint ?? new Color(0.92f, 0.16f, 0.2f);
         var white = new Color(0.97f, 0.97f, 0.97f);
         var parts = new List<MeshCombineEntry>
         {
@@ -39,9 +39,9 @@ public static class JetModel
     /// A rider of capsules seated on the jet: hips, torso, head with a helmet, and arms whose
     /// shoulders and elbows are joints that the IK constraints bend to keep the hands on the grips.
     /// </summary>
-    public static AnimationStateMachine BuildRider(Engine engine, SceneTransform jet, SceneTransform leftGrip, SceneTransform rightGrip)
+    public static AnimationStateMachine BuildRider(Engine engine, SceneTransform jet, SceneTransform leftGrip, SceneTransform rightGrip, Color? suitColor = null)
     {
-        var suit = new Color(0.15f, 0.45f, 0.95f);
+        var suit = suitColor ?? new Color(0.15f, 0.45f, 0.95f);
         var skin = new Color(0.98f, 0.78f, 0.62f);
         var helmet = new Color(1f, 0.82f, 0.1f);
         var paint = Material.VertexColored("Rider");
@@ -119,12 +119,31 @@ public static class JetModel
         air.Track("Torso").Turn(0f, new Vec3(-10f, 0f, 0f));
         air.Track("Hips").At(0f, new Vec3(0f, 0.15f, 0f));
 
+        // The win poses: the right hand leaves the bar, waving high or punching the air.
+        var win = new PoseClip("Win", 0.8f);
+        win.Track("Torso").Turn(0f, new Vec3(-4f, 0f, 4f));
+        win.Track("Head").Turn(0f, new Vec3(-12f, 10f, 0f));
+        win.Track("Right shoulder").Turn(0f, new Vec3(0f, 0f, 140f)).Turn(0.4f, new Vec3(0f, 0f, 165f)).Turn(0.8f, new Vec3(0f, 0f, 140f));
+        win.Track("Right elbow").Turn(0f, new Vec3(0f, 0f, 20f)).Turn(0.4f, new Vec3(0f, 0f, 5f)).Turn(0.8f, new Vec3(0f, 0f, 20f));
+
+        var win1 = new PoseClip("Win1", 0.6f);
+        win1.Track("Torso").Turn(0f, new Vec3(-8f, -6f, 0f)).Turn(0.3f, new Vec3(-2f, -6f, 0f)).Turn(0.6f, new Vec3(-8f, -6f, 0f));
+        win1.Track("Right shoulder").Turn(0f, new Vec3(-120f, 0f, 10f)).Turn(0.3f, new Vec3(-165f, 0f, 10f)).Turn(0.6f, new Vec3(-120f, 0f, 10f));
+        win1.Track("Right elbow").Turn(0f, new Vec3(-60f, 0f, 0f)).Turn(0.3f, new Vec3(-10f, 0f, 0f)).Turn(0.6f, new Vec3(-60f, 0f, 0f));
+
+        var die = new PoseClip("Die", 1f);
+        die.Track("Torso").Turn(0f, new Vec3(-30f, 0f, 0f));
+        die.Track("Head").Turn(0f, new Vec3(20f, 0f, 0f));
+
         var graph = new AnimationGraph();
         graph.AddState(new AnimationGraphState("Idle", idle))
              .AddState(new AnimationGraphState("Drive", drive))
              .AddState(new AnimationGraphState("SpeedDrive", fast))
-             .AddState(new AnimationGraphState("InAir", air));
-        foreach (var (state, value) in new[] { ("Idle", 0), ("Drive", 10), ("SpeedDrive", 15), ("InAir", 20) })
+             .AddState(new AnimationGraphState("InAir", air))
+             .AddState(new AnimationGraphState("Win", win))
+             .AddState(new AnimationGraphState("Win1", win1))
+             .AddState(new AnimationGraphState("Die", die));
+        foreach (var (state, value) in new[] { ("Idle", 0), ("Drive", 10), ("SpeedDrive", 15), ("InAir", 20), ("Win", 50), ("Win1", 51), ("Die", 90) })
             graph.AddTransition(new AnimationTransition(state, Trigger: "ChangeState", Parameter: "AnimationState", Value: value, BlendSeconds: 0.25f));
         return graph;
     }

@@ -26,6 +26,8 @@ public sealed class LevelFile
 
     public List<RampData> ramps { get; set; } = new();
     public List<ObstacleData> obstacles { get; set; } = new();
+    /// <summary>The rivals' start grid; none given means the default grid of five, an empty list none.</summary>
+    public List<RivalData>? rivals { get; set; }
     /// <summary>Rows of cash pickups along the river.</summary>
     public List<PickupRowData> pickups { get; set; } = new();
     public SceneryData scenery { get; set; } = new();
@@ -67,6 +69,14 @@ public sealed class ObstacleData
     /// <summary>"rock", "buoy" or "log".</summary>
     public string kind { get; set; } = "rock";
     public float size { get; set; } = 3f;
+}
+
+public sealed class RivalData
+{
+    /// <summary>Where the rival starts across the river.</summary>
+    public float offset { get; set; }
+    /// <summary>How far behind the start line it starts.</summary>
+    public float back { get; set; }
 }
 
 /// <summary>A row of cash pickups running downstream from <c>percent</c>, <c>spacing</c> scene units apart.</summary>

@@ -1,9 +1,11 @@
 using LumenTide.CameraLogic;
 using LumenTide.Economy;
 using LumenTide.Platform;
+using LumenTide.Platform.Physics;
 using LumenTide.Platform.Rendering;
 using LumenTide.Platform.Splines;
 using LumenTide.Player;
+using LumenTide.Rivals;
 using LumenTide.Track;
 using LumenTide.UI;
 
@@ -87,7 +89,7 @@ public sealed class LevelScene
         RaceInterfaceBuilder.Build(engine, l.name, l.joystick == "dynamic", flow);
         FinishSign.Build(engine, root.Transform, spline, l.finishPercent);
 
-        root.Add<LevelManager>(m =>
+        var levelManager = root.Add<LevelManager>(m =>
         {
             m.spline = spline;
             m.extraGravity = l.tuning.extraGravity;
@@ -102,5 +104,13 @@ public sealed class LevelScene
             u.jet = jet.Controller;
             u.boat = jet.Controller.mesh;
         });
+
+        // The rivals come after the level setup, so their speed jitter is not overwritten, and
+        // after the place display, which counts them as they announce themselves.
+        RacerCollisions.Apply(PhysicsWorld.Of(engine));
+        RivalBuilder.Exploders(engine, jet.Companion);
+        root.Add<RacePlace>();
+        levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, l.river.width,
+            static () => SoundManager.Instance?.OnExplosion());
     }
 }

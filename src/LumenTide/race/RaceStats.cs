@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using LumenTide.Player;
 using LumenTide.Platform;
+using LumenTide.Rivals;
 
 namespace LumenTide.Race;
 
@@ -46,6 +47,9 @@ public sealed class RaceStats
     /// <summary>Game seconds from the start of the race to its end (or to now while it runs).</summary>
     public double RaceSeconds => startTime < 0 ? 0 : (endTime >= 0 ? endTime : engine.Clock.TimeExact) - startTime;
 
+    /// <summary>Game seconds since the race ended, 0 while it runs.</summary>
+    public double SecondsSinceRaceOver => endTime < 0 ? 0 : engine.Clock.TimeExact - endTime;
+
     /// <summary>The jet's way along the river: where it ended, or where it is while the race runs.</summary>
     public float LevelPercent => endPercent >= 0f ? endPercent : CurrentPercent;
 
@@ -69,5 +73,9 @@ public sealed class RaceStats
         ["landingBoosts"] = LandingBoosts,
         ["crashes"] = Crashes,
         ["levelPercent"] = Math.Round(LevelPercent, 4),
+        ["place"] = RacePlace.Place,
+        ["rivals"] = RacePlace.Current?.Rivals.Count ?? 0,
+        ["rivalsFinished"] = RacePlace.Current?.RivalsFinished ?? 0,
+        ["rivalsWrecked"] = RacePlace.Current?.RivalsWrecked ?? 0,
     };
 }

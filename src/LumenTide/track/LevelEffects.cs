@@ -23,6 +23,42 @@ public static class LevelEffects
             p.StartSize = new FloatRange(0.5f, 0.8f);
         });
 
+    /// <summary>Bright streaks of foam thrown off the hull while a landing boost lasts.</summary>
+    public static ParticleEffect BoostWake(Engine engine, SceneTransform parent) =>
+        Effect(engine, parent, "Boost Wake", new Vec3(0f, 0.3f, -1.5f), Rotations.LookRotation(new Vec3(0f, 0.35f, -1f)), p =>
+        {
+            ParticlePresets.Sparks(p);
+            p.Looping = true;
+            p.Bursts = System.Array.Empty<ParticleBurst>();
+            p.EmissionRate = 70f;
+            p.MaxParticles = 120;
+            p.StartColor = new Color(0.75f, 0.95f, 1f, 0.9f);
+            p.ColorOverLife = LifeGradient.FadeOut;
+            p.Shape = EmitterShape.Cone;
+            p.ConeAngle = 25f;
+        });
+
+    /// <summary>A rival's spray: like the jet's, lighter, so a crowd of rivals stays cheap.</summary>
+    public static ParticleEffect RivalTrail(Engine engine, SceneTransform parent) =>
+        Effect(engine, parent, "Trail", new Vec3(0f, 0.1f, -1.6f), Rotations.LookRotation(new Vec3(0f, 0.55f, -1f)), p =>
+        {
+            ParticlePresets.Spray(p);
+            p.EmissionRate = 50f;
+            p.MaxParticles = 60;
+        });
+
+    /// <summary>The flames of a rival's boost after a landing from a flip.</summary>
+    public static ParticleEffect RivalBoost(Engine engine, SceneTransform parent) =>
+        Effect(engine, parent, "Boost", new Vec3(0f, 0.5f, -1.8f), Rotations.LookRotation(-Vec3.UnitZ), p =>
+        {
+            ParticlePresets.BoostFlame(p);
+            p.StartSize = new FloatRange(0.4f, 0.65f);
+        });
+
+    /// <summary>A fireball where a rival blows up.</summary>
+    public static ParticleEffect Explosion(Engine engine, SceneTransform parent) =>
+        Effect(engine, parent, "Explosion", new Vec3(0f, 0.6f, 0f), Quat.Identity, ParticlePresets.Explosion);
+
     /// <summary>Streaks rushing past the camera at high speed.</summary>
     public static ParticleEffect SpeedLines(Engine engine, SceneTransform camera) =>
         Effect(engine, camera, "Speed Lines", new Vec3(0f, 0f, 14f), Rotations.LookRotation(-Vec3.UnitZ), p =>

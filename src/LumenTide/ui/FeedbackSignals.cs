@@ -1,3 +1,4 @@
+using LumenTide.Rivals;
 using LumenTide.Track;
 
 namespace LumenTide.UI;
@@ -10,6 +11,8 @@ internal static class FeedbackSignals
 {
     public static void Subscribe(VibrationsManager haptics)
     {
+        Enemy.OnBotDie.Add(haptics, haptics.OnBotDie);
+        Enemy.OnBotHit.Add(haptics, haptics.OnBotHit);
         Collectable.OnCollectablePickUp.Add(haptics, haptics.OnPickUp);
     }
 

@@ -17,6 +17,7 @@ public sealed class RaceNumber : Component
 
     protected override void OnCreated()
     {
+        Enemy.AnnounceBot.Add(this, _ => CountRival());
         Enemy.OnBotFinish.Add(this, _ => place++);
         GameManager.OnGameOver.Add(this, won =>
         {

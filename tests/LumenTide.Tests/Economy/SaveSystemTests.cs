@@ -34,6 +34,7 @@ public sealed class SaveSystemTests : IDisposable
     [Theory]
     [InlineData(null, -0.01f, true)]
     [InlineData(null, 1.0f, false)]
+    [InlineData(null, -0.010000001f, false)] // the default stamp with its lowest bit flipped
     [InlineData(1.0f, 1.0f, true)]
     [InlineData(1.0f, -0.01f, false)]
     public void FileIsReadOnlyWhenItCarriesTheExpectedVersion(float? sceneVersion, float fileVersion, bool read)

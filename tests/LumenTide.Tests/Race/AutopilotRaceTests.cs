@@ -38,7 +38,10 @@ public class AutopilotRaceTests
         }
     }
 
-    /// <summary>The shipped levels can be won: the autopilot, touching the screen like a player, wins each with a flip.</summary>
+    /// <summary>
+    /// The shipped levels can be won: the autopilot, touching the screen like a player, wins each
+    /// with a flip, first of a field of rivals who all either finish or are wrecked on the way.
+    /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -52,5 +55,11 @@ public class AutopilotRaceTests
         Assert.True(root.GetProperty("fullFlips").GetInt32() >= 1);
         Assert.True(root.GetProperty("raceSeconds").GetDouble() > 10);
         Assert.Equal(0, root.GetProperty("crashes").GetInt32());
+        Assert.Equal(1, root.GetProperty("place").GetInt32());
+        int rivals = root.GetProperty("rivals").GetInt32();
+        Assert.True(rivals >= 4);
+        int finished = root.GetProperty("rivalsFinished").GetInt32();
+        Assert.True(finished >= 1);
+        Assert.Equal(rivals, finished + root.GetProperty("rivalsWrecked").GetInt32());
     }
 }

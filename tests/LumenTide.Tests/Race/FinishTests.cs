@@ -39,6 +39,7 @@ public class FinishTests
         racer.Add<SphereCollider>(c => c.Radius = 1f);
         racer.Add<PhysicsBody>(b => { b.UseGravity = false; b.Velocity = new Vec3(0, 0, 30f); });
         var rival = crosser == "Enemy" ? racer.Add<Enemy>() : null;
+        rival?.StartRace(); // a rival waits, disabled, until its race starts
         if (race == "lost") GameManager.Instance.Lose(0f);
         if (race == "won") GameManager.Instance.Win(0f);
         int overs = 0, botFinishes = 0;

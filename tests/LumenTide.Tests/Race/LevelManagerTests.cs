@@ -49,6 +49,8 @@ public class LevelManagerTests
         var entries = rivals.Length == 0 ? Array.Empty<string>() : rivals.Split(',');
         var enemies = entries.Select((kind, i) => kind == "unset" ? null
             : e.CreateObject("Rival " + i).Add<Enemy>(r => { r.Speed = 1f; r.lvlLength = 1f; r.extraGravityInAir = 1f; })).ToArray();
+        // A rival jitters its own speed when it is created; an untouched one keeps what it had then.
+        var own = enemies.Select(r => r == null ? default : (r.Speed, r.defaultSpeed, r.lvlLength, r.extraGravityInAir)).ToArray();
 
         root.Add<LevelManager>(m =>
         {
@@ -68,7 +70,7 @@ public class LevelManagerTests
         {
             var rival = enemies[i];
             if (rival == null) continue;
-            var expected = entries[i] == "set" ? (16f, 16f, length, 4.4f) : (1f, 1f, 1f, 1f);
+            var expected = entries[i] == "set" ? (16f, 16f, length, 4.4f) : own[i];
             Assert.Equal(expected, (rival.Speed, rival.defaultSpeed, rival.lvlLength, rival.extraGravityInAir));
         }
         Assert.Equal(bound, jetProjector.Spline == spline);

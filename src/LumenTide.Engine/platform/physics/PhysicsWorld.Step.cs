@@ -59,8 +59,11 @@ public sealed partial class PhysicsWorld
             var jb = b.JBody!;
             var position = t.Position;
             var rotation = t.Rotation;
-            if (!JitterConvert.NearlyEqual(position, jb.Position.ToVec3())) jb.Position = position.ToJ();
-            if (!JitterConvert.NearlyEqual(rotation, jb.Orientation.ToQuat())) jb.Orientation = rotation.ToJ();
+            bool move = !JitterConvert.NearlyEqual(position, jb.Position.ToVec3());
+            bool turn = !JitterConvert.NearlyEqual(rotation, jb.Orientation.ToQuat());
+            if (move || turn) DropContactsInOrder(jb);
+            if (move) jb.Position = position.ToJ();
+            if (turn) jb.Orientation = rotation.ToJ();
         }
 
         for (int i = 0; i < colliders.Count; i++)
@@ -105,6 +108,7 @@ public sealed partial class PhysicsWorld
             {
                 // A resting body would keep its old contacts and sleep on: make it look again.
                 RefreshMass(body);
+                DropContactsInOrder(jb);
                 jb.ClearContactCache();
                 jb.SetActivationState(true);
             }
@@ -133,6 +137,7 @@ public sealed partial class PhysicsWorld
             c.SyncedTrigger = c.IsTrigger;
             if (c.Body?.JBody is { } jb)
             {
+                DropContactsInOrder(jb);
                 jb.ClearContactCache();
                 jb.SetActivationState(true);
             }
@@ -174,6 +179,21 @@ public sealed partial class PhysicsWorld
             // contacts, and a jet that is steered every step would then lose its footing.
             data.Orientation = b.RotationTarget.ToJ();
             jb.SetActivationState(true);
+        }
+
+        if (!b.HasPendingRequests)
+        {
+            // Drag alone: a body at rest is left to fall asleep. The velocity setters wake a body
+            // (and restart its count towards sleep), so the drag goes straight into its state; it
+            // only scales the velocity, which keeps the body's locked axes as they are.
+            if (!jb.IsActive) return;
+            var v = data.Velocity.ToVec3();
+            var w = data.AngularVelocity.ToVec3();
+            var dragged = v / (1f + b.Drag * dt);
+            var draggedAngular = w / (1f + b.AngularDrag * dt);
+            if (dragged != v) data.Velocity = dragged.ToJ();
+            if (draggedAngular != w) data.AngularVelocity = draggedAngular.ToJ();
+            return;
         }
 
         float inverseMass = 1f / b.Mass;

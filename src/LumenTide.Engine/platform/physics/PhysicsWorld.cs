@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.Colliders.Clear();
         jb.BeginCollide -= collisions.OnBegin;
         jb.EndCollide -= collisions.OnEnd;
+        DropContactsInOrder(jb);
         world.Remove(jb);
         body.JBody = null;
         body.World = null;
@@ -175,13 +176,44 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         jb.SetActivationState(true);
     }
 
-    internal void ForgetContacts(PhysicsBody body) => body.JBody?.ClearContactCache();
+    internal void ForgetContacts(PhysicsBody body)
+    {
+        if (body.JBody is not { } jb) return;
+        DropContactsInOrder(jb);
+        jb.ClearContactCache();
+    }
+
+    private readonly List<Arbiter> arbiterBuffer = new();
+
+    /// <summary>
+    /// Removes a body's contacts in a fixed order (by their shape pair). The library keeps a body's
+    /// contacts in a set whose order changes from run to run; letting it drop them itself would
+    /// reorder the solver's work differently each run, and with several bodies on the water the
+    /// same race would end differently. Call it before anything that makes the library forget a
+    /// body's contacts: moving it, removing it or its shapes, clearing its contact cache.
+    /// </summary>
+    internal void DropContactsInOrder(RigidBody jb)
+    {
+        if (jb.Contacts.Count == 0) return;
+        arbiterBuffer.Clear();
+        foreach (var arbiter in jb.Contacts) arbiterBuffer.Add(arbiter);
+        if (arbiterBuffer.Count > 1) arbiterBuffer.Sort(static (a, b) =>
+        {
+            var ka = a.Handle.Data.Key;
+            var kb = b.Handle.Data.Key;
+            int c = ka.Key1.CompareTo(kb.Key1);
+            return c != 0 ? c : ka.Key2.CompareTo(kb.Key2);
+        });
+        foreach (var arbiter in arbiterBuffer) world.Remove(arbiter);
+        arbiterBuffer.Clear();
+    }
 
     internal void TeleportFromTransform(PhysicsBody body)
     {
         var jb = body.JBody;
         if (jb == null) return;
         var t = body.Transform;
+        DropContactsInOrder(jb);
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
         jb.SetActivationState(true);
@@ -315,7 +347,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         foreach (var other in touchingBuffer)
         {
             if (other.MotionType == MotionType.Static) continue;
-            if (forgetContacts) other.ClearContactCache();
+            if (forgetContacts)
+            {
+                DropContactsInOrder(other);
+                other.ClearContactCache();
+            }
             other.SetActivationState(true);
         }
         touchingBuffer.Clear();
@@ -339,6 +375,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (c.Body?.JBody is { } jb)
         {
+            DropContactsInOrder(jb);
             foreach (var s in c.Shapes) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.Body.Colliders.Remove(c);
             RefreshMass(c.Body);
@@ -346,6 +383,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
         if (c.StaticHost != null)
         {
+            DropContactsInOrder(c.StaticHost);
             world.Remove(c.StaticHost);
             c.StaticHost = null;
         }
