@@ -42,6 +42,11 @@ public static class LevelFileChecks
     public const float MinPickupSpacing = 1f, MaxPickupSpacing = 100f;
     public const float MaxPickupHeight = 30f;
 
+    /// <summary>Rivals race as bodies with riders; a few hundred is as many as a frame affords.</summary>
+    public const int MaxRivals = 200;
+    /// <summary>How far behind the start line (the jet starts 10 along the river) and ahead of it a rival may start.</summary>
+    public const float MaxRivalBack = 8f, MaxRivalAhead = 400f;
+
     public const int MaxTrees = 5_000;
     public const int MaxRocks = 2_000;
 
@@ -59,6 +64,8 @@ public static class LevelFileChecks
         (c, l) => c.Items(l.ramps, "ramps", MaxRamps, (c, ramp, field) => Ramp(c, ramp, field, l)),
         (c, l) => c.Items(l.obstacles, "obstacles", MaxObstacles, (c, obstacle, field) => Obstacle(c, obstacle, field, l)),
         Pickups,
+        // No grid at all is allowed: the level gets the default one.
+        (c, l) => { if (l.rivals != null) c.Items(l.rivals, "rivals", MaxRivals, (c, rival, field) => Rival(c, rival, field, l)); },
         Scenery,
         Look,
     ];
@@ -183,6 +190,12 @@ public static class LevelFileChecks
         c.InRange(o.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
         c.OneOf(o.kind, field + ".kind", "rock", "buoy", "log");
         c.InRange(o.size, field + ".size", MinObstacleSize, MaxObstacleSize);
+    }
+
+    private static void Rival(LevelCheck c, RivalData r, string field, LevelFile l)
+    {
+        c.InRange(r.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
+        c.InRange(r.back, field + ".back", -MaxRivalAhead, MaxRivalBack);
     }
 
     private static void Pickups(LevelCheck c, LevelFile l)
