@@ -75,7 +75,7 @@ public sealed class RivalData
 {
     /// <summary>Where the rival starts across the river.</summary>
     public float offset { get; set; }
-    /// <summary>How far behind the start line it starts (negative: ahead of it).</summary>
+    /// <summary>How far behind the start line it starts.</summary>
     public float back { get; set; }
 }
 
