@@ -1,6 +1,7 @@
 using LumenTide.Platform;
 using LumenTide.Platform.Hosting;
 using LumenTide.Platform.Physics;
+using LumenTide.Platform.Splines;
 using LumenTide.Race;
 
 namespace LumenTide.Bench;
@@ -19,16 +20,26 @@ public sealed class RaceScene
     public const int RoundFrames = 1200;
 
     private readonly int level;
+    private readonly int extraBodies;
 
-    public RaceScene(int level = 2)
+    /// <param name="extraBodies">Loose boxes dropped on the banks along the river at every load, to see what bodies cost.</param>
+    public RaceScene(int level = 2, int extraBodies = 0)
     {
         this.level = level;
+        this.extraBodies = extraBodies;
         Game = new GameSetup();
         var options = LaunchCommand.For(Game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         Host = new HeadlessHost();
         Game.Configure(Host.Engine, options);
+        Engine.Scenes.OnSceneLoaded.Add(index =>
+        {
+            if (index == level) DropBoxes();
+        });
         Restart();
     }
+
+    /// <summary>The library's bodies awake, and all of them (static hosts included), when the last round began.</summary>
+    public (int Awake, int Total) Awake { get; private set; }
 
     public HeadlessHost Host { get; }
     public GameSetup Game { get; }
@@ -47,7 +58,30 @@ public sealed class RaceScene
         }
         for (int i = 0; i < 600 && Engine.Scenes.ActiveIndex != level; i++) Frame();
         for (int i = 0; i < LeadFrames; i++) Frame();
+        int awake = 0, total = 0;
+        foreach (var body in PhysicsWorld.Of(Engine).Simulation.RigidBodies)
+        {
+            total++;
+            if (body.IsActive) awake++;
+        }
+        Awake = (awake, total);
         if (!GameManager.GameStarted || GameManager.IsGameOver) throw new InvalidOperationException($"The race did not start (scene {Engine.Scenes.ActiveIndex}, started {GameManager.GameStarted}, over {GameManager.IsGameOver}).");
+    }
+
+    /// <summary>Boxes on the land beside the river, in pairs, from the start to the finish: they fall, settle and rest.</summary>
+    private void DropBoxes()
+    {
+        if (extraBodies == 0) return;
+        var river = Engine.FindFirst<Spline>() ?? throw new InvalidOperationException("The level has no river.");
+        for (int i = 0; i < extraBodies; i++)
+        {
+            var at = river.SampleAt((i / 2 + 0.5) / ((extraBodies + 1) / 2));
+            float side = i % 2 == 0 ? 1f : -1f;
+            var box = Engine.CreateObject("Loose box " + i);
+            box.Transform.Position = at.Position + at.Right * side * (40f + i % 7 * 3f) + new Vec3(0f, 9f, 0f);
+            box.Add<BoxCollider>();
+            box.Add<PhysicsBody>();
+        }
     }
 
     public void Frame()
@@ -66,9 +100,14 @@ public abstract class RaceScenario : IQuickScenario
     public abstract string Description { get; }
     public int RoundLength => RaceScene.RoundFrames;
 
+    /// <summary>Loose boxes beside the river (none in the game's levels).</summary>
+    protected virtual int ExtraBodies => 0;
+
+    public virtual string? Baseline => null;
+
     public Action Setup()
     {
-        Race = new RaceScene();
+        Race = new RaceScene(extraBodies: ExtraBodies);
         return Iteration(Race);
     }
 
@@ -81,7 +120,7 @@ public sealed class RaceFrameQuick : RaceScenario
 {
     public override string Name => "race-frame";
     public override string Description => "one 60 Hz frame of level 2 mid-race: physics, jet, camera rig, touch input, tweens, autopilot";
-    public string? Baseline => "race-physics-step";
+    public override string? Baseline => "race-physics-step";
     protected override Action Iteration(RaceScene race) => race.Frame;
 }
 
@@ -96,3 +135,17 @@ public sealed class RacePhysicsQuick : RaceScenario
         return () => world.Step(0.02f);
     }
 }
+
+/// <summary>The race frame with loose bodies at rest beside the river: how the frame's cost grows with bodies.</summary>
+public abstract class RaceBodiesScenario : RaceScenario
+{
+    public override string Name => $"race-bodies-{ExtraBodies}";
+    public override string Description =>
+        $"one 60 Hz frame of level 2 mid-race with {ExtraBodies} extra bodies (boxes resting on the banks); {Race?.Awake.Awake} of {Race?.Awake.Total} library bodies awake";
+    public override string? Baseline => "race-frame";
+    protected override Action Iteration(RaceScene race) => race.Frame;
+}
+
+public sealed class RaceBodies10 : RaceBodiesScenario { protected override int ExtraBodies => 10; }
+public sealed class RaceBodies100 : RaceBodiesScenario { protected override int ExtraBodies => 100; }
+public sealed class RaceBodies1000 : RaceBodiesScenario { protected override int ExtraBodies => 1000; }

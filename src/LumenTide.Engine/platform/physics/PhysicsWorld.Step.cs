@@ -181,6 +181,21 @@ public sealed partial class PhysicsWorld
             jb.SetActivationState(true);
         }
 
+        if (!b.HasPendingRequests)
+        {
+            // Drag alone: a body at rest is left to fall asleep. The velocity setters wake a body
+            // (and restart its count towards sleep), so the drag goes straight into its state; it
+            // only scales the velocity, which keeps the body's locked axes as they are.
+            if (!jb.IsActive) return;
+            var v = data.Velocity.ToVec3();
+            var w = data.AngularVelocity.ToVec3();
+            var dragged = v / (1f + b.Drag * dt);
+            var draggedAngular = w / (1f + b.AngularDrag * dt);
+            if (dragged != v) data.Velocity = dragged.ToJ();
+            if (draggedAngular != w) data.AngularVelocity = draggedAngular.ToJ();
+            return;
+        }
+
         float inverseMass = 1f / b.Mass;
         var velocity = jb.Velocity.ToVec3();
         var dv = (b.PendingForce * inverseMass + b.PendingAcceleration) * dt + b.PendingImpulse * inverseMass + b.PendingVelocityChange;
