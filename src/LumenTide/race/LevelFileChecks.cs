@@ -42,12 +42,15 @@ public static class LevelFileChecks
     public const float MinPickupSpacing = 1f, MaxPickupSpacing = 100f;
     public const float MaxPickupHeight = 30f;
 
+    /// <summary>Rivals a level may line up; a start grid is a handful, a crowd race a hundred.</summary>
+    public const int MaxRivals = 100;
+
     public const int MaxTrees = 5_000;
     public const int MaxRocks = 2_000;
 
     /// <summary>
-    /// The sections in the order they are checked: the river comes before what sits on it, since the
-    /// ramps and obstacles are measured against its width.
+    /// The sections in the order they are checked: the river comes before what sits on it, since
+    /// ramps, obstacles, pickups and rivals are measured against its width.
     /// </summary>
     private static readonly Action<LevelCheck, LevelFile>[] Sections =
     [
@@ -59,6 +62,7 @@ public static class LevelFileChecks
         (c, l) => c.Items(l.ramps, "ramps", MaxRamps, (c, ramp, field) => Ramp(c, ramp, field, l)),
         (c, l) => c.Items(l.obstacles, "obstacles", MaxObstacles, (c, obstacle, field) => Obstacle(c, obstacle, field, l)),
         Pickups,
+        RivalGrid,
         Scenery,
         Look,
     ];
@@ -199,6 +203,18 @@ public static class LevelFileChecks
         if (!c.Ok) return;
         long total = l.pickups.Sum(row => (long)row.count);
         if (total > MaxPickups) c.Fail("pickups", $"lay out {total} pickups, above the limit of {MaxPickups}");
+    }
+
+    // No list means the default start grid and an empty one a race without rivals; a listed rival
+    // starts on the water, at most as far back as the start line lies down the river.
+    private static void RivalGrid(LevelCheck c, LevelFile l)
+    {
+        if (l.rivals is null) return;
+        c.Items(l.rivals, "rivals", MaxRivals, (c, rival, field) =>
+        {
+            c.InRange(rival.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
+            c.InRange(rival.back, field + ".back", 0, Rivals.RivalBuilder.StartDistance);
+        });
     }
 
     private static void Scenery(LevelCheck c, LevelFile l)
