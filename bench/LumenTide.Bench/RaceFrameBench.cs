@@ -21,19 +21,24 @@ public sealed class RaceScene
 
     private readonly int level;
     private readonly int extraBodies;
+    private readonly int rivals;
 
     /// <param name="extraBodies">Loose boxes dropped on the banks along the river at every load, to see what bodies cost.</param>
-    public RaceScene(int level = 2, int extraBodies = 0)
+    /// <param name="rivals">Rivals on the river at every load; 0 keeps the level's own grid.</param>
+    public RaceScene(int level = 2, int extraBodies = 0, int rivals = 0)
     {
         this.level = level;
         this.extraBodies = extraBodies;
+        this.rivals = rivals;
         Game = new GameSetup();
         var options = LaunchCommand.For(Game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         Host = new HeadlessHost();
         Game.Configure(Host.Engine, options);
         Engine.Scenes.OnSceneLoaded.Add(index =>
         {
-            if (index == level) DropBoxes();
+            if (index != level) return;
+            DropBoxes();
+            AddRivals();
         });
         Restart();
     }
@@ -84,6 +89,27 @@ public sealed class RaceScene
         }
     }
 
+    /// <summary>More rivals on the start grid, rows of five ahead of the jet, set up as the level sets up its own.</summary>
+    private void AddRivals()
+    {
+        var own = Engine.FindAll<Rivals.Enemy>();
+        if (rivals <= own.Count) return;
+        var river = Engine.FindFirst<Spline>() ?? throw new InvalidOperationException("The level has no river.");
+        var setup = Engine.FindFirst<LevelManager>()!;
+        var jet = GameManager.Instance.PlayerController!;
+        var parent = own[0].Transform.Parent;
+        float length = (float)river.LengthBetween(0.0, 1.0);
+        for (int i = own.Count; i < rivals; i++)
+        {
+            int row = i / 5, lane = i % 5;
+            var rival = Rivals.RivalBuilder.Build(Engine, parent!, river, i, Rivals.RivalBuilder.StartDistance + 8.0 * (row + 1), -10f + 5f * lane);
+            rival.laneReach = 12f;
+            rival.SetExtraGravityInAir(setup.botsExtraGravityInAir);
+            rival.SetLvlLength(length);
+            rival.Speed = jet.maxMoveSpeed * setup.enemiesSpeedModifier;
+        }
+    }
+
     public void Frame()
     {
         if (Game.TryGetDrivenFinger(Host.Engine, out bool down, out var at)) Host.SetFinger(down, at);
@@ -103,11 +129,14 @@ public abstract class RaceScenario : IQuickScenario
     /// <summary>Loose boxes beside the river (none in the game's levels).</summary>
     protected virtual int ExtraBodies => 0;
 
+    /// <summary>Rivals on the river; 0 keeps the level's own.</summary>
+    protected virtual int RivalCount => 0;
+
     public virtual string? Baseline => null;
 
     public Action Setup()
     {
-        Race = new RaceScene(extraBodies: ExtraBodies);
+        Race = new RaceScene(extraBodies: ExtraBodies, rivals: RivalCount);
         return Iteration(Race);
     }
 
@@ -119,8 +148,8 @@ public abstract class RaceScenario : IQuickScenario
 public sealed class RaceFrameQuick : RaceScenario
 {
     public override string Name => "race-frame";
+    public override string Description => "one 60 Hz frame of level 2 mid-race: physics, jet, its five rivals, camera rig, touch input, tweens, autopilot";
     public override string? Baseline => "race-physics-step";
-    public override string Description => "one 60 Hz frame of level 2 mid-race: physics, jet, rivals, camera rig, touch input, tweens, autopilot";
     protected override Action Iteration(RaceScene race) => race.Frame;
 }
 
@@ -184,4 +213,14 @@ public sealed class RacePhysicsStagesQuick : RaceScenario
             steps++;
         };
     }
+}
+
+/// <summary>A crowd on the river: a hundred rivals racing level 2 with the jet.</summary>
+public sealed class RaceRivals100 : RaceScenario
+{
+    public override string Name => "race-rivals-100";
+    public override string Description => "one 60 Hz frame of level 2 mid-race with 100 rivals: their bodies, chase and lane points, riders, trails";
+    public override string? Baseline => "race-frame";
+    protected override int RivalCount => 100;
+    protected override Action Iteration(RaceScene race) => race.Frame;
 }
