@@ -48,6 +48,7 @@ public class RivalRaceTests
     {
         using var rig = new JetRig();
         var rival = Rivals(rig)[0];
+        rival.avoidObstacles = false; // the routine's own timing, without early changes to dodge the jet
         rig.StartRace();
         float start = rig.Engine.Clock.Time;
         var changes = new List<(float from, float to)>();
