@@ -103,10 +103,12 @@ public class DesktopHost : FrameHost
         var at = new Vec2(pointer.X, Engine.Screen.Height - pointer.Y);
         bool inside = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < Engine.Screen.Width && pointer.Y < Engine.Screen.Height;
         pointerInside = inside && focus;
-        if (fingerDriven)
+        // The editor view takes the mouse; the race's finger stays up.
+        bool editing = EditorWindowInput.Feed(Engine, Drawer);
+        if (fingerDriven || editing)
         {
             buttons?.Drain(static _ => { });
-            finger.Follow(fingerDownAsked);
+            finger.Follow(fingerDriven && fingerDownAsked);
         }
         else
         {
@@ -192,6 +194,7 @@ public class DesktopHost : FrameHost
         sound?.Update();
         Raylib.BeginDrawing();
         Drawer.Draw();
+        EditorWindowInput.DrawHelp(Engine);
         notice?.Draw(Engine.Clock.RealTimeSinceStartup);
         DrawIssued();
         Raylib.EndDrawing();
