@@ -284,6 +284,7 @@ public sealed class SceneTransform
         parent = null;
         MarkWorldStale();
     }
+    internal void ClearChildrenForDestroy() => children.Clear();
 
     /// <summary>A stamp that grows whenever this transform or one of its ancestors changes.</summary>
     public long HierarchyChangeStamp
