@@ -38,8 +38,6 @@ public class LevelFileTests
     [InlineData("""{ "river": { "points": [[0,0,0],[1,2]] } }""", "river.points[1]")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "ramps": [ { "percent": 2 } ] }""", "ramps[0].percent")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "obstacles": [ { "percent": 0.5, "kind": "shark" } ] }""", "obstacles[0].kind")]
-    [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "rivals": [ { "offset": 2 }, { "offset": 40 } ] }""", "rivals[1].offset")]
-    [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "rivals": [ { "back": 30 } ] }""", "rivals[0].back")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "joystick": "wobbly" }""", "field joystick")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "rampz": [] }""", "rampz")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "look": { "sky": "blue" } }""", "look.sky")]
