@@ -1,6 +1,7 @@
 using LumenTide.Platform;
 using LumenTide.Platform.Hosting;
 using LumenTide.Platform.Physics;
+using LumenTide.Platform.Splines;
 using LumenTide.Race;
 
 namespace LumenTide.Bench;
@@ -19,16 +20,31 @@ public sealed class RaceScene
     public const int RoundFrames = 1200;
 
     private readonly int level;
+    private readonly int extraBodies;
+    private readonly int rivals;
 
-    public RaceScene(int level = 2)
+    /// <param name="extraBodies">Loose boxes dropped on the banks along the river at every load, to see what bodies cost.</param>
+    /// <param name="rivals">Rivals on the river at every load; 0 keeps the level's own grid.</param>
+    public RaceScene(int level = 2, int extraBodies = 0, int rivals = 0)
     {
         this.level = level;
+        this.extraBodies = extraBodies;
+        this.rivals = rivals;
         Game = new GameSetup();
         var options = LaunchCommand.For(Game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         Host = new HeadlessHost();
         Game.Configure(Host.Engine, options);
+        Engine.Scenes.OnSceneLoaded.Add(index =>
+        {
+            if (index != level) return;
+            DropBoxes();
+            AddRivals();
+        });
         Restart();
     }
+
+    /// <summary>The library's bodies awake, and all of them (static hosts included), when the last round began.</summary>
+    public (int Awake, int Total) Awake { get; private set; }
 
     public HeadlessHost Host { get; }
     public GameSetup Game { get; }
@@ -47,7 +63,51 @@ public sealed class RaceScene
         }
         for (int i = 0; i < 600 && Engine.Scenes.ActiveIndex != level; i++) Frame();
         for (int i = 0; i < LeadFrames; i++) Frame();
+        int awake = 0, total = 0;
+        foreach (var body in PhysicsWorld.Of(Engine).Simulation.RigidBodies)
+        {
+            total++;
+            if (body.IsActive) awake++;
+        }
+        Awake = (awake, total);
         if (!GameManager.GameStarted || GameManager.IsGameOver) throw new InvalidOperationException($"The race did not start (scene {Engine.Scenes.ActiveIndex}, started {GameManager.GameStarted}, over {GameManager.IsGameOver}).");
+    }
+
+    /// <summary>Boxes on the land beside the river, in pairs, from the start to the finish: they fall, settle and rest.</summary>
+    private void DropBoxes()
+    {
+        if (extraBodies == 0) return;
+        var river = Engine.FindFirst<Spline>() ?? throw new InvalidOperationException("The level has no river.");
+        for (int i = 0; i < extraBodies; i++)
+        {
+            var at = river.SampleAt((i / 2 + 0.5) / ((extraBodies + 1) / 2));
+            float side = i % 2 == 0 ? 1f : -1f;
+            var box = Engine.CreateObject("Loose box " + i);
+            box.Transform.Position = at.Position + at.Right * side * (40f + i % 7 * 3f) + new Vec3(0f, 9f, 0f);
+            box.Add<BoxCollider>();
+            box.Add<PhysicsBody>();
+        }
+    }
+
+    /// <summary>More rivals on the start grid, rows of five ahead of the jet, set up as the level sets up its own.</summary>
+    private void AddRivals()
+    {
+        var own = Engine.FindAll<Rivals.Enemy>();
+        if (rivals <= own.Count) return;
+        var river = Engine.FindFirst<Spline>() ?? throw new InvalidOperationException("The level has no river.");
+        var setup = Engine.FindFirst<LevelManager>()!;
+        var jet = GameManager.Instance.PlayerController!;
+        var parent = own[0].Transform.Parent;
+        float length = (float)river.LengthBetween(0.0, 1.0);
+        for (int i = own.Count; i < rivals; i++)
+        {
+            int row = i / 5, lane = i % 5;
+            var rival = Rivals.RivalBuilder.Build(Engine, parent!, river, i, Rivals.RivalBuilder.StartDistance + 8.0 * (row + 1), -10f + 5f * lane);
+            rival.laneReach = 12f;
+            rival.SetExtraGravityInAir(setup.botsExtraGravityInAir);
+            rival.SetLvlLength(length);
+            rival.Speed = jet.maxMoveSpeed * setup.enemiesSpeedModifier;
+        }
     }
 
     public void Frame()
@@ -66,9 +126,17 @@ public abstract class RaceScenario : IQuickScenario
     public abstract string Description { get; }
     public int RoundLength => RaceScene.RoundFrames;
 
+    /// <summary>Loose boxes beside the river (none in the game's levels).</summary>
+    protected virtual int ExtraBodies => 0;
+
+    /// <summary>Rivals on the river; 0 keeps the level's own.</summary>
+    protected virtual int RivalCount => 0;
+
+    public virtual string? Baseline => null;
+
     public Action Setup()
     {
-        Race = new RaceScene();
+        Race = new RaceScene(extraBodies: ExtraBodies, rivals: RivalCount);
         return Iteration(Race);
     }
 
@@ -80,8 +148,8 @@ public abstract class RaceScenario : IQuickScenario
 public sealed class RaceFrameQuick : RaceScenario
 {
     public override string Name => "race-frame";
-    public override string Description => "one 60 Hz frame of level 2 mid-race: physics, jet, camera rig, touch input, tweens, autopilot";
-    public string? Baseline => "race-physics-step";
+    public override string Description => "one 60 Hz frame of level 2 mid-race: physics, jet, its five rivals, camera rig, touch input, tweens, autopilot";
+    public override string? Baseline => "race-physics-step";
     protected override Action Iteration(RaceScene race) => race.Frame;
 }
 
@@ -95,4 +163,64 @@ public sealed class RacePhysicsQuick : RaceScenario
         var world = PhysicsWorld.Of(race.Engine);
         return () => world.Step(0.02f);
     }
+}
+
+/// <summary>The race frame with loose bodies at rest beside the river: how the frame's cost grows with bodies.</summary>
+public abstract class RaceBodiesScenario : RaceScenario
+{
+    public override string Name => $"race-bodies-{ExtraBodies}";
+    public override string Description =>
+        $"one 60 Hz frame of level 2 mid-race with {ExtraBodies} extra bodies (boxes resting on the banks); {Race?.Awake.Awake} of {Race?.Awake.Total} library bodies awake";
+    public override string? Baseline => "race-frame";
+    protected override Action Iteration(RaceScene race) => race.Frame;
+}
+
+public sealed class RaceBodies10 : RaceBodiesScenario { protected override int ExtraBodies => 10; }
+public sealed class RaceBodies100 : RaceBodiesScenario { protected override int ExtraBodies => 100; }
+public sealed class RaceBodies1000 : RaceBodiesScenario { protected override int ExtraBodies => 1000; }
+
+/// <summary>
+/// The same physics step with the library's own stage timings averaged over the round, so the
+/// costly stage (contacts, solving, the broad phase) can be told apart from this layer's work.
+/// </summary>
+public sealed class RacePhysicsStagesQuick : RaceScenario
+{
+    private readonly double[] stages = new double[(int)Jitter2.World.Timings.Last];
+    private int steps;
+
+    public override string Name => "race-physics-stages";
+
+    public override string Description
+    {
+        get
+        {
+            if (steps == 0) return "the race's physics step, the library's stages apart";
+            var parts = Enum.GetValues<Jitter2.World.Timings>().Where(t => t != Jitter2.World.Timings.Last && stages[(int)t] / steps >= 0.0005)
+                .Select(t => $"{t} {stages[(int)t] * 1000.0 / steps:F1}");
+            return "the race's physics step; library stages in us: " + string.Join(", ", parts);
+        }
+    }
+
+    protected override Action Iteration(RaceScene race)
+    {
+        var world = PhysicsWorld.Of(race.Engine);
+        var library = world.Simulation;
+        return () =>
+        {
+            world.Step(0.02f);
+            var timings = library.DebugTimings;
+            for (int i = 0; i < stages.Length; i++) stages[i] += timings[i];
+            steps++;
+        };
+    }
+}
+
+/// <summary>A crowd on the river: a hundred rivals racing level 2 with the jet.</summary>
+public sealed class RaceRivals100 : RaceScenario
+{
+    public override string Name => "race-rivals-100";
+    public override string Description => "one 60 Hz frame of level 2 mid-race with 100 rivals: their bodies, chase and lane points, riders, trails";
+    public override string? Baseline => "race-frame";
+    protected override int RivalCount => 100;
+    protected override Action Iteration(RaceScene race) => race.Frame;
 }

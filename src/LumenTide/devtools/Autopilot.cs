@@ -107,8 +107,7 @@ public sealed class Autopilot
     private bool FollowTutorial(Engine engine, out bool fingerDown)
     {
         fingerDown = false;
-        var tutorial = engine.FindFirst<FlipTutorial>();
-        var prompt = tutorial is { IsDestroyed: false } ? tutorial.Prompt : TutorialPrompt.None;
+        var prompt = FlipTutorial.Current?.Prompt ?? TutorialPrompt.None;
         if (prompt != TutorialPrompt.LetGo) letGoPromptSince = -1f;
         switch (prompt)
         {

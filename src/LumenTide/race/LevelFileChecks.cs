@@ -45,12 +45,17 @@ public static class LevelFileChecks
     /// <summary>Haze nearer than this hides the next bend; farther than this it never shows.</summary>
     public const float MinFogEnd = 60f, MaxFogEnd = 5_000f;
 
-    public const int MaxTrees = 5_000;
-    public const int MaxRocks = 2_000;
+    /// <summary>Rivals a level may line up; a start grid is a handful, a crowd race a hundred.</summary>
+    public const int MaxRivals = 100;
+
+    // The scenery: a level's scatters and its own templates. A scatter's own settings are checked as it
+    // is built (Scatter.ScatterValidation), so a mistake in one leaves the level loading without it.
+    public const int MaxScatters = 64;
+    public const int MaxSceneryTemplates = 64;
 
     /// <summary>
-    /// The sections in the order they are checked: the river comes before what sits on it, since the
-    /// ramps and obstacles are measured against its width.
+    /// The sections in the order they are checked: the river comes before what sits on it, since
+    /// ramps, obstacles, pickups and rivals are measured against its width.
     /// </summary>
     private static readonly Action<LevelCheck, LevelFile>[] Sections =
     [
@@ -62,6 +67,7 @@ public static class LevelFileChecks
         (c, l) => c.Items(l.ramps, "ramps", MaxRamps, (c, ramp, field) => Ramp(c, ramp, field, l)),
         (c, l) => c.Items(l.obstacles, "obstacles", MaxObstacles, (c, obstacle, field) => Obstacle(c, obstacle, field, l)),
         Pickups,
+        RivalGrid,
         Scenery,
         Look,
     ];
@@ -226,11 +232,23 @@ public static class LevelFileChecks
         if (total > MaxPickups) c.Fail("pickups", $"lay out {total} pickups, above the limit of {MaxPickups}");
     }
 
+    // No list means the default start grid and an empty one a race without rivals; a listed rival
+    // starts on the water, at most as far back as the start line lies down the river.
+    private static void RivalGrid(LevelCheck c, LevelFile l)
+    {
+        if (l.rivals is null) return;
+        c.Items(l.rivals, "rivals", MaxRivals, (c, rival, field) =>
+        {
+            c.InRange(rival.offset, field + ".offset", -l.river!.WidthsAlong.At(0) / 2f, l.river.WidthsAlong.At(0) / 2f);
+            c.InRange(rival.back, field + ".back", 0, Rivals.RivalBuilder.StartDistance);
+        });
+    }
+
     private static void Scenery(LevelCheck c, LevelFile l)
     {
         if (!c.Present(l.scenery, "scenery")) return;
-        c.InRange(l.scenery.trees, "scenery.trees", 0, MaxTrees);
-        c.InRange(l.scenery.rocks, "scenery.rocks", 0, MaxRocks);
+        c.Items(l.scenery.scatters, "scenery.scatters", MaxScatters, (c, s, field) => c.Present(s, field));
+        c.Items(l.scenery.templates, "scenery.templates", MaxSceneryTemplates, (c, t, field) => c.Present(t, field));
     }
 
     private static void Look(LevelCheck c, LevelFile l)

@@ -30,8 +30,17 @@ public sealed class LevelScene
         this.sceneIndex = sceneIndex;
     }
 
-    /// <summary>Bakes the bank scenery into one mesh (the game); off, each tree and rock is its own renderer.</summary>
+    /// <summary>Bakes the scatters' copies into merged meshes (the game); off, each copy is its own renderer.</summary>
     public bool CombineScenery { get; init; } = true;
+
+    /// <summary>The file this scene is built from.</summary>
+    public string FilePath => path;
+
+    /// <summary>The level as last read, for the editor view to change and write back.</summary>
+    public LevelFile? Level => level;
+
+    /// <summary>The scenery scatters of the scene last built.</summary>
+    public Scatter.LevelScatters? Scatters { get; private set; }
 
     public bool Prepare(Engine engine)
     {
@@ -71,7 +80,7 @@ public sealed class LevelScene
         spline.SetControlPoints(points);
 
         var widths = RiverWidths.Along(spline.Path, l.river.width, l.river.widths);
-        RiverBuilder.Build(engine, spline, widths, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks, CombineScenery);
+        RiverBuilder.Build(engine, spline, widths, water, bank);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(Math.Max(10.0, RevivePoint.Of(engine).Take(engine.Scenes.ActiveIndex) ?? 0.0));
@@ -113,5 +122,7 @@ public sealed class LevelScene
         root.Add<RacePlace>();
         levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, widths.At(startPercent),
             static () => SoundManager.Instance?.OnExplosion());
+        // Last: the scatters drop their copies onto the level as built.
+        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width, CombineScenery);
     }
 }

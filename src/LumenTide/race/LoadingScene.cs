@@ -7,8 +7,8 @@ using LumenTide.Platform.Rendering;
 namespace LumenTide.Race;
 
 /// <summary>
-/// Scene 0: the race state with its tuning record, the time control and the save system, and the
-/// loader that opens the first level a moment later.
+/// Scene 0: the race state with its tuning record, the time control and the save system, the game's
+/// name on the screen, and the loader that opens the saved level (or a forced one) a moment later.
 /// </summary>
 public static class LoadingScene
 {
@@ -22,6 +22,7 @@ public static class LoadingScene
         engine.CreateObject("SaveSystem").Add<SaveSystem>();
         engine.CreateObject("VibrationsManager").Add<VibrationsManager>();
         engine.CreateObject("AnalyticsManager").Add<AnalyticsManager>();
+        LoadingScreenBuilder.Build(engine);
         engine.CreateObject("Loader").Add<GameLoader>(l =>
         {
             l.alwaysLoadIndex = forcedLevel.HasValue;

@@ -54,7 +54,7 @@ public static class RivalBuilder
                 engine.Log.Warning($"Rival {i + 1} starts {offset} across a river {riverWidth} wide; it starts at {Math.Clamp(offset, -reach, reach)} instead.");
                 offset = Math.Clamp(offset, -reach, reach);
             }
-            double distance = Math.Max(2.0, StartDistance - Math.Max(0f, data.back));
+            double distance = Math.Max(2.0, StartDistance - data.back);
             rivals[i] = Build(engine, parent, spline, i, distance, offset, onExploded);
             rivals[i].laneReach = reach;
         }
@@ -87,25 +87,12 @@ public static class RivalBuilder
         var boost = LevelEffects.RivalBoost(engine, model.Transform);
         var explosion = LevelEffects.Explosion(engine, obj.Transform);
 
-        var body = obj.Add<PhysicsBody>(b =>
-        {
-            b.Mass = 1f;
-            b.Drag = 0f;
-            b.AngularDrag = 4f;
-            b.UseGravity = true;
-        });
-        obj.Add<CapsuleCollider>(c =>
-        {
-            c.Radius = 0.6f;
-            c.Height = 3.0f;
-            c.Direction = 2;
-            c.Friction = 0f;
-            c.Bounciness = 0f;
-        });
+        var body = JetBuilder.AddHullBody(obj);
         var projector = obj.Add<SplineProjector>(p =>
         {
             p.Target = lane.Transform;
-            p.UpdateMode = SplineUpdateMode.FrameAndPhysicsStep;
+            // The lane point serves the rival's physics step, which runs right after the projector's.
+            p.UpdateMode = SplineUpdateMode.PhysicsStep;
         });
         var rival = obj.Add<Enemy>(e =>
         {

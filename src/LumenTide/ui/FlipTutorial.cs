@@ -1,3 +1,4 @@
+using LumenTide.Core;
 using LumenTide.Economy;
 using LumenTide.Input;
 using LumenTide.Platform;
@@ -22,8 +23,16 @@ public sealed class FlipTutorial : Component
     /// <summary>What the panel asks of the player now.</summary>
     public TutorialPrompt Prompt { get; private set; }
 
+    private static FlipTutorial? current;
+
+    static FlipTutorial() => RunState.Register(() => current = null);
+
+    /// <summary>The open level's lesson (hidden or not), or none.</summary>
+    public static FlipTutorial? Current => SingleInstance.LevelBound(current);
+
     protected override void OnCreated()
     {
+        current = this;
         SceneObject.SetActive(false);
         if (SaveSystem.Instance.Data.hadFlipTutorial) return;
         PlayerController.OnTakingOff.Add(this, OnTakeOff);

@@ -6,7 +6,8 @@ namespace LumenTide.UI;
 
 /// <summary>
 /// The race display: the progress bar between the current and the next level number at the top,
-/// the cash counter under it, the popping flip counter, the final place and the flip tutorial's panel.
+/// the place during the race and the cash counter under it, the popping flip counter, the final
+/// place and the flip tutorial's panel.
 /// </summary>
 public static class RaceDisplayBuilder
 {
@@ -24,6 +25,12 @@ public static class RaceDisplayBuilder
         LevelBadge(engine, bar.Transform, "Current Level", levelNumber, 0.06f, Accent);
         LevelBadge(engine, bar.Transform, "Next Level", levelNumber + 1, 0.94f, new Color(0.3f, 0.45f, 0.7f));
         bar.Add<LevelProgressBar>(p => p.fillImage = fill);
+
+        var live = Box(engine, canvas, "Live Place", new Vec2(0.2f, 0.875f), new Vec2(300f, 100f));
+        var liveBack = Image(engine, live.Transform, "Live Place Background", new Vec2(0.5f, 0.5f), new Vec2(300f, 100f), BarBack, corner: 50f);
+        liveBack.TouchTransparent = true;
+        var liveText = Text(engine, live.Transform, "Live Place Text", "1st / 1", 60f, new Vec2(0.5f, 0.5f), new Vec2(290f, 90f), Color.White);
+        live.Add<LivePlace>(p => p.text = liveText);
 
         var flips = Box(engine, canvas, "Flip Counter", new Vec2(0.5f, 0.66f), new Vec2(1000f, 160f));
         var flipText = Text(engine, flips.Transform, "Flip Text", "", 110f, new Vec2(0.5f, 0.5f), new Vec2(1000f, 160f), Accent);

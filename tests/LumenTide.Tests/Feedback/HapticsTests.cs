@@ -3,6 +3,7 @@ using LumenTide.Platform.Haptics;
 using LumenTide.Platform.Hosting;
 using LumenTide.Player;
 using LumenTide.Race;
+using LumenTide.Rivals;
 using LumenTide.Track;
 using LumenTide.UI;
 
@@ -36,6 +37,19 @@ public class HapticsTests
         host.RunRealSeconds(0.05f);
         Collectable.OnCollectablePickUp.Raise();
         Assert.Equal([HapticKind.LightImpact], HapticPlayer.Of(host.Engine).Played);
+    }
+
+    [Fact]
+    public void A_loss_right_after_a_rival_hit_plays_no_failure_haptic()
+    {
+        using var host = new HeadlessHost();
+        _ = VibrationsManager.Instance;
+        Enemy.OnBotHit.Raise();
+        host.RunRealSeconds(0.05f);
+        GameManager.OnGameOver.Raise(false);
+        host.RunRealSeconds(0.2f);
+        Enemy.OnBotDie.Raise();
+        Assert.Equal([HapticKind.MediumImpact, HapticKind.HeavyImpact], HapticPlayer.Of(host.Engine).Played);
     }
 
     [Fact]

@@ -224,4 +224,20 @@ public class BodyMotionTests
         Assert.Equal(Vec3.Zero, body.Velocity);
         Assert.Equal(4, f.Engine.Log.Count(LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_body_that_settles_on_frictionless_water_falls_asleep_with_its_drag_and_a_push_wakes_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Surface("water", 10, 10, 1f);
+        var body = f.Ball("floating", new Vec3(-2, 1, 0), setup: b => b.Drag = 0.5f);
+        f.Steps(240);
+        Assert.True(body.IsSleeping);
+        var resting = body.Position;
+
+        body.ApplyForce(new Vec3(2, 0, 0), ForceKind.VelocityChange);
+        f.Steps(10);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Position.X > resting.X + 0.2f);
+    }
 }

@@ -80,11 +80,37 @@ public class RaceDisplayTests
         using var run = OpenLevel();
         var place = run.Engine.FindObject("Place")!.Get<RaceNumber>()!;
         Assert.False(place.SceneObject.ActiveSelf);
-        var rival = run.Engine.CreateObject("rival").Add<Enemy>();
+        var rival = run.Engine.FindFirst<Enemy>()!;
         for (int i = 0; i < rivalsAhead; i++) Enemy.OnBotFinish.Raise(rival);
         if (win) GameManager.Instance.Win(0f);
         else GameManager.Instance.Lose(0f);
         Assert.Equal(win, place.SceneObject.ActiveSelf);
-        if (win) Assert.StartsWith($"{1 + rivalsAhead}/", place.text!.Text);
+        // The test river has the default grid of five rivals.
+        if (win) Assert.Equal($"{1 + rivalsAhead}/6", place.text!.Text);
     }
+
+    [Fact]
+    public void The_live_place_shows_the_field_during_the_race_only()
+    {
+        using var run = OpenLevel();
+        var live = run.Engine.FindObject("Live Place")!;
+        Assert.False(live.ActiveSelf);
+        run.Host.Down(new Vec2(run.Engine.Screen.Width * 0.5f, run.Engine.Screen.Height * 0.4f));
+        run.Host.RunRealSeconds(1f);
+        Assert.True(live.ActiveSelf);
+        Assert.EndsWith(" / 6", live.Get<LivePlace>()!.text!.Text);
+        GameManager.Instance.Win(0f);
+        Assert.False(live.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(6, "6th")]
+    [InlineData(11, "11th")]
+    [InlineData(12, "12th")]
+    [InlineData(13, "13th")]
+    [InlineData(21, "21st")]
+    public void Places_read_as_ordinals(int place, string shown) => Assert.Equal(shown, LivePlace.Ordinal(place));
 }

@@ -35,8 +35,7 @@ public class RiverWidthTests
         {
             string file = Path.Combine(folder, "level1.json");
             File.WriteAllText(file, """
-                { "name": "Lake", "river": { "width": 30, "widths": [30, 90, 30], "points": [[0,0,0],[0,0,150],[0,0,300]] },
-                  "scenery": { "trees": 0, "rocks": 0 } }
+                { "name": "Lake", "river": { "width": 30, "widths": [30, 90, 30], "points": [[0,0,0],[0,0,150],[0,0,300]] } }
                 """);
             using var host = new HeadlessHost(Path.Combine(folder, "data"));
             var scene = new LevelScene(file);

@@ -50,6 +50,14 @@ public sealed class PhysicsBody : Component
     internal bool HasRotationTarget;
     internal Quat RotationTarget = Quat.Identity;
 
+    /// <summary>Forces or velocity changes wait for the next step.</summary>
+    internal bool HasPendingRequests =>
+        PendingForce != Vec3.Zero || PendingAcceleration != Vec3.Zero || PendingImpulse != Vec3.Zero || PendingVelocityChange != Vec3.Zero
+        || PendingTorque != Vec3.Zero || PendingAngularAcceleration != Vec3.Zero || PendingAngularImpulse != Vec3.Zero || PendingAngularVelocityChange != Vec3.Zero;
+
+    /// <summary>The body has come to rest and the simulation no longer moves it, until something touches or pushes it.</summary>
+    public bool IsSleeping => JBody is { } jb && !jb.IsActive;
+
     /// <summary>Mass in the game's mass units; the inertia follows the shape of the colliders.</summary>
     public float Mass
     {
