@@ -4,8 +4,9 @@ namespace LumenTide.Platform;
 
 /// <summary>
 /// The placement of a scene object: a local position, rotation and scale relative to its parent.
-/// World values are worked out from the parent chain when read and turned back into local
-/// values when written. Directions follow the world's axes: +Z forward, +X right, +Y up.
+/// World values are worked out from the parent chain when first read after a change and kept
+/// until this transform or an ancestor changes again; written world values are turned back into
+/// local ones. Directions follow the world's axes: +Z forward, +X right, +Y up.
 /// </summary>
 public sealed class SceneTransform
 {
@@ -17,6 +18,13 @@ public sealed class SceneTransform
     private SceneTransform? parent;
     private readonly List<SceneTransform> children = new();
     private long changeStamp;
+
+    // The world pose, worked out from the parent's on first read. A transform whose pose is out of
+    // date has every descendant out of date too, so marking stops at one that already is.
+    private Vec3 worldPosition;
+    private Quat worldRotation = Quat.Identity;
+    private Vec3 worldScale = Vec3.One;
+    private bool worldStale = true;
 
     internal SceneTransform(SceneObject owner)
     {
@@ -66,13 +74,21 @@ public sealed class SceneTransform
 
     public Vec3 Position
     {
-        get => parent == null ? localPosition : parent.PointToWorld(localPosition);
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldPosition;
+        }
         set { localPosition = parent == null ? value : parent.PointToLocal(value); Touch(); }
     }
 
     public Quat Rotation
     {
-        get => parent == null ? localRotation : Quat.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldRotation;
+        }
         set
         {
             localRotation = parent == null ? Quat.Normalize(value) : Quat.Normalize(Quat.Inverse(parent.Rotation) * value);
@@ -87,7 +103,39 @@ public sealed class SceneTransform
     }
 
     /// <summary>The product of the scales up the chain (exact without rotated, non-uniform parents).</summary>
-    public Vec3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vec3 LossyScale
+    {
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldScale;
+        }
+    }
+
+    private void RefreshWorld()
+    {
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (parent.worldStale) parent.RefreshWorld();
+            worldScale = parent.worldScale * localScale;
+            worldRotation = Quat.Normalize(parent.worldRotation * localRotation);
+            worldPosition = parent.worldPosition + Vec3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+        }
+        worldStale = false;
+    }
+
+    private void MarkWorldStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
 
     public Vec3 Forward
     {
@@ -222,7 +270,12 @@ public sealed class SceneTransform
     }
 
     internal void DetachChildForDestroy(SceneTransform child) => children.Remove(child);
-    internal void ClearParentForDestroy() => parent = null;
+    internal void ClearParentForDestroy()
+    {
+        parent = null;
+        MarkWorldStale();
+    }
+    internal void ClearChildrenForDestroy() => children.Clear();
 
     /// <summary>A stamp that grows whenever this transform or one of its ancestors changes.</summary>
     public long HierarchyChangeStamp
@@ -239,7 +292,11 @@ public sealed class SceneTransform
     /// <summary>The newest change stamp given to any transform.</summary>
     public static long LatestChangeStamp => Interlocked.Read(ref changeCounter);
 
-    private void Touch() => changeStamp = Interlocked.Increment(ref changeCounter);
+    private void Touch()
+    {
+        changeStamp = Interlocked.Increment(ref changeCounter);
+        MarkWorldStale();
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
