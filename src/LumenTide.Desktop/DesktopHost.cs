@@ -32,8 +32,10 @@ public class DesktopHost : FrameHost
     private readonly string? settingsProblem;
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool closeSignalled;
+    private readonly string? pointerProblem;
     private bool pointerProblemTold;
-    private string? pointerProblem;
+    private bool pointerInside;
+    private bool settingsFolderUsable = true;
     private bool fingerDownAsked;
     private Vec2 fingerAt;
     private bool hadFocus = true;
@@ -57,7 +59,8 @@ public class DesktopHost : FrameHost
             {
                 signals.Add(PosixSignalRegistration.Create(signal, context =>
                 {
-                    context.Cancel = true;
+                    // A second one, while the first is still being handled, ends the process at once.
+                    context.Cancel = !closeSignalled;
                     closeSignalled = true;
                 }));
             }
@@ -134,8 +137,6 @@ public class DesktopHost : FrameHost
         ApplyPacing();
     }
 
-    private bool pointerInside;
-
     // A press counts only on the game's own window while it has the focus; a release always does,
     // so a finger dragged off the window is not left down.
     private void OnButton(bool pressed)
@@ -181,9 +182,9 @@ public class DesktopHost : FrameHost
         if (settings.Save(Engine.App.DataFolder) is { } problem) Engine.Log.Warning(problem);
     }
 
-    private bool settingsFolderUsable = true;
-
-    protected override float NextFrameTime() => Raylib.GetFrameTime();
+    // A minimised window holds the game still, as a phone does an app in the background: no time
+    // passes for it (the focus loss has saved it), and it goes on where it was when it comes back.
+    protected override float NextFrameTime() => window.IsMinimized ? 0f : Raylib.GetFrameTime();
 
     protected override void Present()
     {

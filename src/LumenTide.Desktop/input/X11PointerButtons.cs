@@ -56,10 +56,13 @@ internal sealed unsafe class X11PointerButtons : IDisposable
                 XCloseDisplay(display);
                 return null;
             }
-            int major = 2, minor = 0;
-            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
+            // From version 2.1 on the server sends raw events to every client that asks, also while
+            // another one holds the pointer: a press on our window gives that window an implicit grab,
+            // and the release would be lost otherwise.
+            int major = 2, minor = 2;
+            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || major == 2 && minor < 1)
             {
-                problem = "the X server's XInput is older than version 2";
+                problem = $"the X server's XInput is version {major}.{minor}, older than 2.1";
                 XCloseDisplay(display);
                 return null;
             }
