@@ -24,8 +24,8 @@ public sealed class JetUpgradesData
     {
         jetUpgrades =
         [
-            Table(UpgradeTypes.Speed, 0.8f),
-            Table(UpgradeTypes.Boost, 1.5f),
+            Table(UpgradeTypes.Speed, 0.5f),
+            Table(UpgradeTypes.Boost, 0.6f),
             Table(UpgradeTypes.Money, 1f),
         ],
     };
