@@ -49,7 +49,9 @@ public static class QuickBench
 
     public static int Run(string which, TextWriter output)
     {
-        var list = Scenarios.Where(s => which == "all" || s.Name.Contains(which, StringComparison.OrdinalIgnoreCase)).ToList();
+        // A full name runs that scenario alone; a part of one runs every scenario it names.
+        var list = Scenarios.Where(s => s.Name.Equals(which, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (list.Count == 0) list = Scenarios.Where(s => which == "all" || s.Name.Contains(which, StringComparison.OrdinalIgnoreCase)).ToList();
         if (list.Count == 0)
         {
             output.WriteLine($"No quick benchmark matches '{which}'. Known: {string.Join(", ", Scenarios.Select(s => s.Name))}");

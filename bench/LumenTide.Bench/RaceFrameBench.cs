@@ -179,6 +179,42 @@ public sealed class RaceBodies10 : RaceBodiesScenario { protected override int E
 public sealed class RaceBodies100 : RaceBodiesScenario { protected override int ExtraBodies => 100; }
 public sealed class RaceBodies1000 : RaceBodiesScenario { protected override int ExtraBodies => 1000; }
 
+/// <summary>
+/// The same physics step with the library's own stage timings averaged over the round, so the
+/// costly stage (contacts, solving, the broad phase) can be told apart from this layer's work.
+/// </summary>
+public sealed class RacePhysicsStagesQuick : RaceScenario
+{
+    private readonly double[] stages = new double[(int)Jitter2.World.Timings.Last];
+    private int steps;
+
+    public override string Name => "race-physics-stages";
+
+    public override string Description
+    {
+        get
+        {
+            if (steps == 0) return "the race's physics step, the library's stages apart";
+            var parts = Enum.GetValues<Jitter2.World.Timings>().Where(t => t != Jitter2.World.Timings.Last && stages[(int)t] / steps >= 0.0005)
+                .Select(t => $"{t} {stages[(int)t] * 1000.0 / steps:F1}");
+            return "the race's physics step; library stages in us: " + string.Join(", ", parts);
+        }
+    }
+
+    protected override Action Iteration(RaceScene race)
+    {
+        var world = PhysicsWorld.Of(race.Engine);
+        var library = world.Simulation;
+        return () =>
+        {
+            world.Step(0.02f);
+            var timings = library.DebugTimings;
+            for (int i = 0; i < stages.Length; i++) stages[i] += timings[i];
+            steps++;
+        };
+    }
+}
+
 /// <summary>A crowd on the river: a hundred rivals racing level 2 with the jet.</summary>
 public sealed class RaceRivals100 : RaceScenario
 {

@@ -13,9 +13,17 @@ return command.Run(args, options =>
         return headless.Run(game, options);
     }
     bool bench = options.Get(DesktopFlags.BenchDraw);
-    using var window = GameWindow.Open(options.Size, bench ? "LumenTide draw benchmark" : "LumenTide", resizable: !bench);
+    if (bench)
+    {
+        using var benchWindow = GameWindow.Open(options.Size, "LumenTide draw benchmark", resizable: false);
+        return benchWindow == null ? 3 : DrawBenchmark.Run(benchWindow, options);
+    }
+    // The window comes back as it was left, unless the command line asks for a size.
+    var settings = WindowSettings.Load(WindowSettings.FolderFor(options), out string? settingsProblem);
+    var size = options.Has(HostFlags.Size) ? options.Size : settings.Size;
+    using var window = GameWindow.Open(size, "LumenTide", at: settings.X is { } x && settings.Y is { } y ? (x, y) : null,
+        fullscreen: settings.Fullscreen);
     if (window == null) return 3;
-    if (bench) return DrawBenchmark.Run(window, options);
-    using var host = new DesktopHost(window, options);
+    using var host = new DesktopHost(window, options, settings: settings, settingsProblem: settingsProblem);
     return host.Run(game, options);
 });

@@ -22,6 +22,9 @@ public static class GameFlags
 
     public static readonly Option<bool> Demo = Flag.Switch("--demo", "the demo: the autopilot races the demo level over and over (its save is kept apart from the player's)");
 
+    public static readonly Option<bool> Edit = Flag.Switch("--edit",
+        "the editor view of a level's scenery (with --level N): free camera, the scatters' shapes and anchors, reseeding, baking, writing the level file back");
+
     /// <summary>Combinations of the flags above that cannot run, with what to do instead.</summary>
     public static string? Problem(LaunchOptions options)
     {
@@ -29,6 +32,8 @@ public static class GameFlags
             return "--demo and --autoplay cannot go together: the demo races with the autopilot by itself, over and over, while --autoplay races one level and reports it. Use one of them.";
         if (options.Get(Demo) && options.Has(Level))
             return "--demo and --level cannot go together: the presentation demo is a scene of its own.";
+        if (options.Get(Edit) && (options.Get(Autoplay) || options.Get(Demo) || options.Headless))
+            return "--edit is the editor view in the window: leave out --autoplay, --demo and --headless.";
         if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose)))
             return "--session and --lose drive the autopilot: add --autoplay.";
         int levels = GameSetup.LevelFiles().Count;

@@ -55,9 +55,12 @@ public sealed class GameSetup : IGameSetup
             }
         }
         engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Get(GameFlags.Level)));
-        AddLevelScenes(engine, LevelFiles());
-        engine.Scenes.OnSceneLoaded.Add(_ =>
+        var levelScenes = new Dictionary<int, LevelScene>();
+        AddLevelScenes(engine, LevelFiles(), (index, scene) => levelScenes[index] = scene);
+        bool edit = launch.Get(GameFlags.Edit);
+        engine.Scenes.OnSceneLoaded.Add(index =>
         {
+            if (edit && levelScenes.TryGetValue(engine.Scenes.ActiveIndex, out var level)) Scatter.Editor.ScatterEditorSetup.Open(engine, level);
             autopilot?.ResetRace();
             stuck.Restart();
         });
@@ -69,13 +72,14 @@ public sealed class GameSetup : IGameSetup
     /// keeps its place in the build order (so saved progress still points at the right levels) but
     /// is passed over by the cycle.
     /// </summary>
-    public static void AddLevelScenes(Engine engine, IEnumerable<string> files)
+    public static void AddLevelScenes(Engine engine, IEnumerable<string> files, Action<int, LevelScene>? made = null)
     {
         var cycle = LevelCycle.Of(engine);
         foreach (var file in files)
         {
             int index = engine.Scenes.Count;
             var scene = new LevelScene(file, index);
+            made?.Invoke(index, scene);
             engine.Scenes.Add(new SceneDefinition(Path.GetFileNameWithoutExtension(file), scene.Build, scene.Prepare));
             if (!LevelFileLoader.TryLoad(file, out _, out var error)) cycle.Skip(index, error);
         }

@@ -217,14 +217,18 @@ public sealed class SceneObject : ISignalOwner
     }
 
     /// <summary>Destroys the object, its children and their components, at once.</summary>
-    public void Destroy()
+    public void Destroy() => Destroy(detachFromParent: true);
+
+    private void Destroy(bool detachFromParent)
     {
         if (IsDestroyed) return;
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.Destroy();
+        // The children go with this object: its list of them is emptied once, not child by child.
+        foreach (var child in Transform.Children.ToArray()) child.SceneObject.Destroy(detachFromParent: false);
+        Transform.ClearChildrenForDestroy();
         bool wasActive = ActiveInHierarchy;
         foreach (var c in components.ToArray()) c.DestroyFromObject(wasActive);
         IsDestroyed = true;
-        Transform.Parent?.DetachChildForDestroy(Transform);
+        if (detachFromParent) Transform.Parent?.DetachChildForDestroy(Transform);
         Transform.ClearParentForDestroy();
         Engine.UnregisterObject(this);
     }

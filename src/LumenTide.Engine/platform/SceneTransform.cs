@@ -4,8 +4,9 @@ namespace LumenTide.Platform;
 
 /// <summary>
 /// The placement of a scene object: a local position, rotation and scale relative to its parent.
-/// World values are worked out from the parent chain when read and turned back into local
-/// values when written. Directions follow the world's axes: +Z forward, +X right, +Y up.
+/// World values are worked out from the parent chain when first read after a change and kept
+/// until this transform or an ancestor changes again; written world values are turned back into
+/// local ones. Directions follow the world's axes: +Z forward, +X right, +Y up.
 /// </summary>
 public sealed class SceneTransform
 {
@@ -17,6 +18,19 @@ public sealed class SceneTransform
     private SceneTransform? parent;
     private readonly List<SceneTransform> children = new();
     private long changeStamp;
+
+    // The world pose, worked out from the parent's on first read. A transform whose pose is out of
+    // date has every descendant out of date too, so marking stops at one that already is.
+    private Vec3 worldPosition;
+    private Quat worldRotation = Quat.Identity;
+    private Vec3 worldScale = Vec3.One;
+    private bool worldStale = true;
+
+    // Bodies and colliders registered with the physics on this transform, and on it and below it:
+    // a change reaches the physics world's list of moved transforms only where one of them can see it.
+    internal int PhysicsUsers;
+    internal int PhysicsUsersBelow;
+    internal bool PhysicsMoved;
 
     internal SceneTransform(SceneObject owner)
     {
@@ -66,13 +80,21 @@ public sealed class SceneTransform
 
     public Vec3 Position
     {
-        get => parent == null ? localPosition : parent.PointToWorld(localPosition);
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldPosition;
+        }
         set { localPosition = parent == null ? value : parent.PointToLocal(value); Touch(); }
     }
 
     public Quat Rotation
     {
-        get => parent == null ? localRotation : Quat.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldRotation;
+        }
         set
         {
             localRotation = parent == null ? Quat.Normalize(value) : Quat.Normalize(Quat.Inverse(parent.Rotation) * value);
@@ -87,7 +109,39 @@ public sealed class SceneTransform
     }
 
     /// <summary>The product of the scales up the chain (exact without rotated, non-uniform parents).</summary>
-    public Vec3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vec3 LossyScale
+    {
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldScale;
+        }
+    }
+
+    private void RefreshWorld()
+    {
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (parent.worldStale) parent.RefreshWorld();
+            worldScale = parent.worldScale * localScale;
+            worldRotation = Quat.Normalize(parent.worldRotation * localRotation);
+            worldPosition = parent.worldPosition + Vec3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+        }
+        worldStale = false;
+    }
+
+    private void MarkWorldStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
 
     public Vec3 Forward
     {
@@ -186,8 +240,10 @@ public sealed class SceneTransform
         }
         bool wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
+        CountPhysicsUsersUp(parent, -PhysicsUsersBelow);
         parent = newParent;
         parent?.children.Add(this);
+        CountPhysicsUsersUp(parent, PhysicsUsersBelow);
         if (keepWorldPlacement)
         {
             Position = worldPos;
@@ -222,7 +278,13 @@ public sealed class SceneTransform
     }
 
     internal void DetachChildForDestroy(SceneTransform child) => children.Remove(child);
-    internal void ClearParentForDestroy() => parent = null;
+    internal void ClearParentForDestroy()
+    {
+        CountPhysicsUsersUp(parent, -PhysicsUsersBelow);
+        parent = null;
+        MarkWorldStale();
+    }
+    internal void ClearChildrenForDestroy() => children.Clear();
 
     /// <summary>A stamp that grows whenever this transform or one of its ancestors changes.</summary>
     public long HierarchyChangeStamp
@@ -239,7 +301,34 @@ public sealed class SceneTransform
     /// <summary>The newest change stamp given to any transform.</summary>
     public static long LatestChangeStamp => Interlocked.Read(ref changeCounter);
 
-    private void Touch() => changeStamp = Interlocked.Increment(ref changeCounter);
+    private void Touch()
+    {
+        changeStamp = Interlocked.Increment(ref changeCounter);
+        MarkWorldStale();
+        if (PhysicsUsersBelow > 0) NotePhysicsMove();
+    }
+
+    /// <summary>A body or collider on this transform registered with the physics (+1) or left it (-1).</summary>
+    internal void CountPhysicsUser(int delta)
+    {
+        PhysicsUsers += delta;
+        PhysicsUsersBelow += delta;
+        CountPhysicsUsersUp(parent, delta);
+    }
+
+    private static void CountPhysicsUsersUp(SceneTransform? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var p = from; p != null; p = p.parent) p.PhysicsUsersBelow += delta;
+    }
+
+    /// <summary>This transform and those below it that the physics sees have moved: the world takes them in at its next sync.</summary>
+    private void NotePhysicsMove()
+    {
+        if (PhysicsUsers > 0 && !PhysicsMoved && SceneObject.Engine.Physics is Physics.PhysicsWorld world) world.NoteMoved(this);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].PhysicsUsersBelow > 0) children[i].NotePhysicsMove();
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 

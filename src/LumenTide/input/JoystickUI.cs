@@ -6,6 +6,8 @@ namespace LumenTide.Input;
 /// <summary>
 /// Draws the joystick: a background circle where it is centred and a knob under the finger. It
 /// converts between screen pixels and the interface's reference units by the screen-height ratio.
+/// A window can change size at any moment (full screen, a drag of its border), so the conversion
+/// follows the screen's size rather than keeping the one it was created on.
 /// </summary>
 public sealed class JoystickUI : Component
 {
@@ -24,10 +26,34 @@ public sealed class JoystickUI : Component
     private bool ignoreVisible;
     private Vec2 resolutionScaleFactor = Vec2.One;
     private float joystickParamsScaleFactor = 1f;
+    private float scaledForWidth = float.NaN, scaledForHeight = float.NaN;
 
-    public float JoystickSize => backgroundRadius * joystickParamsScaleFactor;
-    public float JoystickScaledBackgroundRadius => backgroundRadiusInPixels;
-    public Vec2 ResolutionScaleFactor => resolutionScaleFactor;
+    public float JoystickSize
+    {
+        get
+        {
+            FollowScreenSize();
+            return backgroundRadius * joystickParamsScaleFactor;
+        }
+    }
+
+    public float JoystickScaledBackgroundRadius
+    {
+        get
+        {
+            FollowScreenSize();
+            return backgroundRadiusInPixels;
+        }
+    }
+
+    public Vec2 ResolutionScaleFactor
+    {
+        get
+        {
+            FollowScreenSize();
+            return resolutionScaleFactor;
+        }
+    }
 
     public bool IsEnabled
     {
@@ -51,9 +77,17 @@ public sealed class JoystickUI : Component
 
     protected override void OnCreated()
     {
-        var reference = canvasScaler?.ReferenceResolution ?? new Vec2(1080f, 1920f);
-        float w = Engine.Screen.Width, h = Engine.Screen.Height;
         canvasGroup ??= SceneObject.Get<CanvasGroup>();
+        FollowScreenSize();
+    }
+
+    // On the screen of the creation, and again whenever the screen's size has changed since.
+    private void FollowScreenSize()
+    {
+        float w = Engine.Screen.Width, h = Engine.Screen.Height;
+        if (w == scaledForWidth && h == scaledForHeight || !(w > 0f && h > 0f)) return;
+        (scaledForWidth, scaledForHeight) = (w, h);
+        var reference = canvasScaler?.ReferenceResolution ?? new Vec2(1080f, 1920f);
         float k = (reference.X / reference.Y) / (w / h);
         resolutionScaleFactor = new Vec2(k * (w / reference.X), h / reference.Y);
         joystickParamsScaleFactor = k * (w / reference.X);
@@ -70,6 +104,7 @@ public sealed class JoystickUI : Component
     public void UpdatePositions(Vec2 circleCenter, Vec3 touchPos)
     {
         if (!isEnabled) return;
+        FollowScreenSize();
         if (circleBackground != null)
             circleBackground.AnchoredPosition = new Vec2(circleCenter.X / resolutionScaleFactor.X, circleCenter.Y / resolutionScaleFactor.Y);
         if (circleTouch != null)

@@ -16,6 +16,27 @@ public static class JetBuilder
 {
     public sealed record Parts(SceneObject Jet, PlayerController Controller, SceneTransform Companion, SceneTransform Marker);
 
+    /// <summary>The body every jet floats on, the player's and the rivals': a frictionless capsule along the hull.</summary>
+    public static PhysicsBody AddHullBody(SceneObject jet)
+    {
+        var body = jet.Add<PhysicsBody>(b =>
+        {
+            b.Mass = 1f;
+            b.Drag = 0f;
+            b.AngularDrag = 4f;
+            b.UseGravity = true;
+        });
+        jet.Add<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.6f;
+            c.Height = 3.0f;
+            c.Direction = 2;
+            c.Friction = 0f;
+            c.Bounciness = 0f;
+        });
+        return body;
+    }
+
     public static Parts Build(Engine engine, SceneTransform parent, Vec3 position, Quat rotation)
     {
         var jet = engine.CreateObject("Jet", parent);
@@ -47,21 +68,7 @@ public static class JetBuilder
         var boostWake = LevelEffects.BoostWake(engine, lean.Transform);
         boostWake.SceneObject.Add<PlayerFxPosController>();
 
-        jet.Add<PhysicsBody>(b =>
-        {
-            b.Mass = 1f;
-            b.Drag = 0f;
-            b.AngularDrag = 4f;
-            b.UseGravity = true;
-        });
-        jet.Add<CapsuleCollider>(c =>
-        {
-            c.Radius = 0.6f;
-            c.Height = 3.0f;
-            c.Direction = 2;
-            c.Friction = 0f;
-            c.Bounciness = 0f;
-        });
+        AddHullBody(jet);
         // One projector keeps the marker on the river, level and turned downstream; the other
         // measures the jet's progress, and its rotation offset tilts the model.
         var markerProjector = jet.Add<SplineProjector>(p =>
@@ -98,7 +105,6 @@ public static class JetBuilder
             p.ragdoll = rider.Ragdoll;
             p.waterTrail = waterTrail;
             p.boostFX = boostWake;
-            p.boat = model.Transform;
         });
         jet.SetTagInHierarchy("Player");
         rider.Ragdoll.SceneObject.SetTagInHierarchy("Untagged");

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using LumenTide.Scatter;
 
 namespace LumenTide.Race;
 
@@ -30,6 +31,7 @@ public sealed class LevelFile
     public List<RivalData>? rivals { get; set; }
     /// <summary>Rows of cash pickups along the river.</summary>
     public List<PickupRowData> pickups { get; set; } = new();
+    /// <summary>The level's scenery: its own templates and its scatters.</summary>
     public SceneryData scenery { get; set; } = new();
     public LookData look { get; set; } = new();
 }
@@ -88,13 +90,6 @@ public sealed class PickupRowData
     public float spacing { get; set; } = 6f;
     /// <summary>Height above the river's centre line.</summary>
     public float height { get; set; } = 1f;
-}
-
-public sealed class SceneryData
-{
-    public int seed { get; set; } = 1;
-    public int trees { get; set; } = 120;
-    public int rocks { get; set; } = 40;
 }
 
 public sealed class LookData

@@ -45,8 +45,10 @@ public static class LevelFileChecks
     /// <summary>Rivals a level may line up; a start grid is a handful, a crowd race a hundred.</summary>
     public const int MaxRivals = 100;
 
-    public const int MaxTrees = 5_000;
-    public const int MaxRocks = 2_000;
+    // The scenery: a level's scatters and its own templates. A scatter's own settings are checked as it
+    // is built (Scatter.ScatterValidation), so a mistake in one leaves the level loading without it.
+    public const int MaxScatters = 64;
+    public const int MaxSceneryTemplates = 64;
 
     /// <summary>
     /// The sections in the order they are checked: the river comes before what sits on it, since
@@ -220,8 +222,8 @@ public static class LevelFileChecks
     private static void Scenery(LevelCheck c, LevelFile l)
     {
         if (!c.Present(l.scenery, "scenery")) return;
-        c.InRange(l.scenery.trees, "scenery.trees", 0, MaxTrees);
-        c.InRange(l.scenery.rocks, "scenery.rocks", 0, MaxRocks);
+        c.Items(l.scenery.scatters, "scenery.scatters", MaxScatters, (c, s, field) => c.Present(s, field));
+        c.Items(l.scenery.templates, "scenery.templates", MaxSceneryTemplates, (c, t, field) => c.Present(t, field));
     }
 
     private static void Look(LevelCheck c, LevelFile l)

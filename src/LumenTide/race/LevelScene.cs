@@ -30,8 +30,17 @@ public sealed class LevelScene
         this.sceneIndex = sceneIndex;
     }
 
-    /// <summary>Bakes the bank scenery into one mesh (the game); off, each tree and rock is its own renderer.</summary>
+    /// <summary>Bakes the scatters' copies into merged meshes (the game); off, each copy is its own renderer.</summary>
     public bool CombineScenery { get; init; } = true;
+
+    /// <summary>The file this scene is built from.</summary>
+    public string FilePath => path;
+
+    /// <summary>The level as last read, for the editor view to change and write back.</summary>
+    public LevelFile? Level => level;
+
+    /// <summary>The scenery scatters of the scene last built.</summary>
+    public Scatter.LevelScatters? Scatters { get; private set; }
 
     public bool Prepare(Engine engine)
     {
@@ -70,7 +79,7 @@ public sealed class LevelScene
         var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
         spline.SetControlPoints(points);
 
-        RiverBuilder.Build(engine, spline, l.river.width, water, bank, l.scenery.seed, l.scenery.trees, l.scenery.rocks, CombineScenery);
+        RiverBuilder.Build(engine, spline, l.river.width, water, bank);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(Math.Max(10.0, RevivePoint.Of(engine).Take(engine.Scenes.ActiveIndex) ?? 0.0));
@@ -112,5 +121,7 @@ public sealed class LevelScene
         root.Add<RacePlace>();
         levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, l.river.width,
             static () => SoundManager.Instance?.OnExplosion());
+        // Last: the scatters drop their copies onto the level as built.
+        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width, CombineScenery);
     }
 }

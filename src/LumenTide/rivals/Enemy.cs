@@ -382,8 +382,28 @@ public sealed partial class Enemy : Component
             if (!avoidObstacles || spline == null) return false;
             hazards ??= RiverHazards.For(spline, Engine);
             double here = RiverDistance;
-            return hazards.Clearance(splineOffset.X, here + 3.0, here + 50.0) < 0f;
+            return Room(splineOffset.X, here + 3.0, here + 50.0, jetAhead: 25.0) < 0f;
         }
+    }
+
+    /// <summary>
+    /// Room a lane leaves between two distances along the river: beside the obstacles, and beside
+    /// the player's jet when it is up to <paramref name="jetAhead"/> ahead (or a little behind), so
+    /// that rivals do not cut across the player's line.
+    /// </summary>
+    private float Room(float lane, double from, double to, double jetAhead)
+    {
+        float room = hazards!.Clearance(lane, from, to);
+        var jet = GameManager.Registered?.PlayerController;
+        if (jet == null || jet.IsDestroyed || jet.IsDead || GameManager.IsGameOver || spline == null) return room;
+        var projector = jet.splineProjector;
+        if (projector == null) return room;
+        double jetAt = spline.DistanceAtPercent(projector.Percent);
+        double here = from;
+        if (jetAt < here - 12.0 || jetAt > here + jetAhead) return room;
+        var point = spline.SampleAt(projector.Percent);
+        float jetLane = Vec3.Dot(jet.Transform.Position - point.Position, point.Right);
+        return MathF.Min(room, MathF.Abs(lane - jetLane) - 1.2f - RiverHazards.Margin);
     }
 
     /// <summary>The next lane by the lane rule; with obstacles in view, the first of a few draws that keeps clear of them.</summary>
@@ -394,11 +414,11 @@ public sealed partial class Enemy : Component
         hazards ??= RiverHazards.For(spline, Engine);
         double here = RiverDistance;
         float best = lane;
-        float bestRoom = hazards.Clearance(lane, here, here + hazardLookAhead);
+        float bestRoom = Room(lane, here, here + hazardLookAhead, jetAhead: 40.0);
         for (int i = 0; i < 6 && bestRoom < 0f; i++)
         {
             float next = NextLane(defaultSplineOffset.X, current, random);
-            float room = hazards.Clearance(next, here, here + hazardLookAhead);
+            float room = Room(next, here, here + hazardLookAhead, jetAhead: 40.0);
             if (room > bestRoom)
             {
                 best = next;
@@ -410,7 +430,7 @@ public sealed partial class Enemy : Component
         {
             float step = (k + 1) / 2 * (k % 2 == 0 ? -1f : 1f);
             float next = Math.Clamp(lane + step, -laneReach, laneReach);
-            float room = hazards.Clearance(next, here, here + hazardLookAhead);
+            float room = Room(next, here, here + hazardLookAhead, jetAhead: 40.0);
             if (room > bestRoom)
             {
                 best = next;

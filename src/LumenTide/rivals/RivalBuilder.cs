@@ -87,21 +87,7 @@ public static class RivalBuilder
         var boost = LevelEffects.RivalBoost(engine, model.Transform);
         var explosion = LevelEffects.Explosion(engine, obj.Transform);
 
-        var body = obj.Add<PhysicsBody>(b =>
-        {
-            b.Mass = 1f;
-            b.Drag = 0f;
-            b.AngularDrag = 4f;
-            b.UseGravity = true;
-        });
-        obj.Add<CapsuleCollider>(c =>
-        {
-            c.Radius = 0.6f;
-            c.Height = 3.0f;
-            c.Direction = 2;
-            c.Friction = 0f;
-            c.Bounciness = 0f;
-        });
+        var body = JetBuilder.AddHullBody(obj);
         var projector = obj.Add<SplineProjector>(p =>
         {
             p.Target = lane.Transform;

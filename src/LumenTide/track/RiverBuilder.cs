@@ -7,8 +7,8 @@ namespace LumenTide.Track;
 
 /// <summary>
 /// Builds a river along its spline: the water surface (a frictionless mesh collider on the
-/// "Ground" layer, which the ground test looks for), steep banks that keep racers in, and the
-/// scenery on the banks, combined into one mesh per material.
+/// "Ground" layer, which the ground test looks for) and steep banks that keep racers in. The
+/// scenery on the banks comes from the level's scatters.
 /// </summary>
 public static class RiverBuilder
 {
@@ -22,7 +22,7 @@ public static class RiverBuilder
     private static readonly float[] BankAcross = { 0f, 0.6f, 0.62f, 2.4f, 6f, 20f, BankWidth };
     private static readonly float[] BankHeight = { -1.2f, 0.1f, 3.2f, 3.5f, 3.8f, 4.4f, 6f };
 
-    public static void Build(Engine engine, Spline spline, float width, Color water, Color bank, int seed, int trees, int rocks, bool combineScenery = true)
+    public static void Build(Engine engine, Spline spline, float width, Color water, Color bank)
     {
         var sections = Sections(spline, width);
 
@@ -42,7 +42,6 @@ public static class RiverBuilder
         AddEndPool(engine, sections[^1], width, look);
         AddBank(engine, "Left Bank", sections, width, -1f, bank);
         AddBank(engine, "Right Bank", sections, width, 1f, bank);
-        AddScenery(engine, spline, width, seed, trees, rocks, combineScenery);
     }
 
     /// <summary>Cross-sections of the river every <see cref="SectionSpacing"/> units.</summary>
@@ -116,71 +115,5 @@ public static class RiverBuilder
         obj.Add<MeshFilter>(f => f.SharedMesh = mesh);
         obj.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored(name));
         obj.Add<MeshCollider>(c => c.SetMesh(mesh));
-    }
-
-    private static void AddScenery(Engine engine, Spline spline, float width, int seed, int trees, int rocks, bool combine)
-    {
-        var random = new EngineRandom(seed);
-        var entries = new List<MeshCombineEntry>();
-        var treeMeshes = new[]
-        {
-            MeshBuilder.Tree(seed, 7f, TreeStyle.Pine),
-            MeshBuilder.Tree(seed + 1, 9f, TreeStyle.Pine),
-            MeshBuilder.Tree(seed + 2, 6f, TreeStyle.Round),
-        };
-        var rockMeshes = new[] { MeshBuilder.Rock(seed, 1f), MeshBuilder.Rock(seed + 7, 1f), MeshBuilder.Rock(seed + 13, 1f) };
-
-        for (int i = 0; i < trees + rocks; i++)
-        {
-            bool tree = i < trees;
-            double p = random.Range(0f, 1f);
-            var sample = spline.SampleAt(p);
-            var right = Vec3.Normalize(new Vec3(sample.Right.X, 0f, sample.Right.Z));
-            float side = random.Value < 0.5f ? -1f : 1f;
-            float distance = width * 0.5f + (tree ? random.Range(5f, 55f) : random.Range(2.2f, 30f));
-            var pos = sample.Position + right * side * distance;
-            pos.Y = BankHeightAt(distance - width * 0.5f + 0.6f) - 0.2f;
-            float scale = tree ? random.Range(0.8f, 1.35f) : random.Range(0.8f, 2.6f);
-            var rotation = Quat.CreateFromAxisAngle(Vec3.UnitY, random.Range(0f, MathF.Tau));
-            var mesh = tree ? treeMeshes[random.Range(0, treeMeshes.Length)] : rockMeshes[random.Range(0, rockMeshes.Length)];
-            var m = Mat4.CreateScale(scale) * Mat4.CreateFromQuaternion(rotation) * Mat4.CreateTranslation(pos);
-            entries.Add(new MeshCombineEntry(mesh, m));
-        }
-        if (entries.Count == 0) return;
-        var material = Material.VertexColored("Scenery");
-        if (!combine)
-        {
-            var parent = engine.CreateObject("Scenery");
-            foreach (var entry in entries)
-            {
-                var item = engine.CreateObject("Scenery item", parent.Transform);
-                Mat4.Decompose(entry.Transform, out var scale, out var rotation, out var position);
-                item.Transform.SetPositionAndRotation(position, rotation);
-                item.Transform.LocalScale = scale;
-                item.Add<MeshFilter>(f => f.SharedMesh = entry.Mesh);
-                item.Add<MeshRenderer>(r => r.SharedMaterial = material);
-            }
-            return;
-        }
-        var combined = MeshCombiner.Combine(entries, "scenery");
-        var obj = engine.CreateObject("Scenery");
-        obj.Add<MeshFilter>(f => f.SharedMesh = combined);
-        obj.Add<MeshRenderer>(r => r.SharedMaterial = material);
-    }
-
-    /// <summary>The bank's height at a distance from its inner edge (matches the bank profile).</summary>
-    private static float BankHeightAt(float fromEdge)
-    {
-        float[] across = BankAcross, height = BankHeight;
-        if (fromEdge <= 0f) return height[0];
-        for (int i = 1; i < across.Length; i++)
-        {
-            if (fromEdge <= across[i])
-            {
-                float t = (fromEdge - across[i - 1]) / (across[i] - across[i - 1]);
-                return height[i - 1] + (height[i] - height[i - 1]) * t;
-            }
-        }
-        return height[^1];
     }
 }

@@ -95,6 +95,35 @@ public class SharedTypeTests
     }
 
     [Fact]
+    public void A_world_pose_read_once_follows_every_later_change_up_its_chain()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var root = e.CreateObject("root");
+        var other = e.CreateObject("other");
+        other.Transform.Position = new Vec3(0, 5, 0);
+        var mid = e.CreateObject("mid", root.Transform);
+        mid.Transform.LocalPosition = new Vec3(0, 0, 2);
+        var tip = e.CreateObject("tip", mid.Transform);
+        tip.Transform.LocalPosition = new Vec3(1, 0, 0);
+        AssertClose(new Vec3(1, 0, 2), tip.Transform.Position);
+
+        root.Transform.Position = new Vec3(10, 0, 0);
+        AssertClose(new Vec3(11, 0, 2), tip.Transform.Position);
+        root.Transform.Rotation = Rotations.Euler(0, 90, 0);
+        AssertClose(new Vec3(12, 0, -1), tip.Transform.Position);
+        AssertClose(Vec3.UnitX, tip.Transform.Forward);
+        mid.Transform.LocalScale = new Vec3(3, 3, 3);
+        AssertClose(new Vec3(12, 0, -3), tip.Transform.Position);
+        AssertClose(new Vec3(3, 3, 3), tip.Transform.LossyScale);
+
+        mid.Transform.SetParent(other.Transform, keepWorldPlacement: false);
+        AssertClose(new Vec3(3, 5, 2), tip.Transform.Position);
+        other.Transform.MoveBy(new Vec3(0, 1, 0));
+        AssertClose(new Vec3(3, 6, 2), tip.Transform.Position);
+    }
+
+    [Fact]
     public void A_finger_reports_began_moved_stationary_ended_and_a_cancel_once()
     {
         var f = new FingerTracker();

@@ -179,6 +179,17 @@ public class JoystickTests
     }
 
     [Fact]
+    public void The_display_follows_a_window_that_changes_size()
+    {
+        using var rig = new Rig(dynamic: false, 720, 1600, 150f);
+        rig.Host.Engine.Screen.Width = 1080;
+        rig.Host.Engine.Screen.Height = 1920; // full screen
+        Assert.Equal(150f, rig.Display.JoystickScaledBackgroundRadius, 3);
+        rig.Display.UpdatePositions(new Vec2(500, 400), new Vec3(500, 400, 0));
+        Assert.Equal(new Vec2(500, 400), rig.Background.AnchoredPosition);
+    }
+
+    [Fact]
     public void Ignored_visibility_freezes_the_opacity_and_a_disabled_display_places_nothing()
     {
         using var rig = new Rig(dynamic: false);

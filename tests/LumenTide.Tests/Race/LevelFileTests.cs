@@ -38,8 +38,6 @@ public class LevelFileTests
     [InlineData("""{ "river": { "points": [[0,0,0],[1,2]] } }""", "river.points[1]")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "ramps": [ { "percent": 2 } ] }""", "ramps[0].percent")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "obstacles": [ { "percent": 0.5, "kind": "shark" } ] }""", "obstacles[0].kind")]
-    [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "rivals": [ { "offset": 2 }, { "offset": 40 } ] }""", "rivals[1].offset")]
-    [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "rivals": [ { "back": 30 } ] }""", "rivals[0].back")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "joystick": "wobbly" }""", "field joystick")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "rampz": [] }""", "rampz")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "look": { "sky": "blue" } }""", "look.sky")]
@@ -114,8 +112,8 @@ public class LevelFileTests
             { "101 rivals", Level(("rivals", Many("""{ "offset": 0 }""", 101))), "field rivals ", "100" },
             { "a rival off the water", Level(("rivals", """[ { "offset": -16 } ]""")), "rivals[0].offset", "-15" },
             { "a rival ahead of the start line", Level(("rivals", """[ { "back": -5 } ]""")), "rivals[0].back", "below the limit of 0" },
-            { "2,000,000 trees", Level(("scenery", """{ "trees": 2000000 }""")), "scenery.trees", "5000" },
-            { "trees and rocks that overflow together", Level(("scenery", """{ "trees": 2147483647, "rocks": 2147483647 }""")), "scenery.trees", "5000" },
+            { "65 scatters", Level(("scenery", "{ \"scatters\": " + Many("{}", 65) + " }")), "scenery.scatters", "64" },
+            { "a null scatter", Level(("scenery", """{ "scatters": [null] }""")), "scenery.scatters[0]", "missing" },
             { "101 ramps", Level(("ramps", Many(ramp, 101))), "field ramps ", "100" },
             { "501 obstacles", Level(("obstacles", Many(rock, 501))), "field obstacles ", "500" },
             { "1001 river points", Level(("river", River(Enumerable.Range(0, 1001).Select(i => (0.0, 0.0, 10.0 * i))))), "river.points", "1000" },

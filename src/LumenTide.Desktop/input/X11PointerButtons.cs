@@ -1,0 +1,187 @@
+using System.Runtime.InteropServices;
+
+namespace LumenTide.Desktop.Input;
+
+/// <summary>
+/// The pointer's button presses and releases as the X server reports them, one by one. The window
+/// library keeps only a button state that it compares once a frame, so a press and release that
+/// arrive together (a touchpad tap, a quick click) leave it unchanged. This reader opens its own
+/// connection to the X server and listens to the raw button events of every pointer, which any
+/// number of programs may do beside the window's own connection; a touch screen's first finger
+/// reaches it as the button it stands in for. Where there is no X server or no XInput2 (a Wayland
+/// session, a machine without the library) <see cref="TryOpen"/> says why and the window's state is used.
+/// </summary>
+internal sealed unsafe class X11PointerButtons : IDisposable
+{
+    private const string Xlib = "libX11.so.6";
+    private const string Xi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
+    private const int AllMasterDevices = 1;
+    private const int LeftButton = 1;
+
+    private IntPtr display;
+    private readonly int xiOpcode;
+    private readonly IntPtr root;
+
+    private X11PointerButtons(IntPtr display, int xiOpcode)
+    {
+        this.display = display;
+        this.xiOpcode = xiOpcode;
+        root = XDefaultRootWindow(display);
+    }
+
+    /// <summary>A reader on the display the window is on; null with <paramref name="problem"/> set where there is none.</summary>
+    public static X11PointerButtons? TryOpen(out string? problem)
+    {
+        problem = null;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            problem = "there is no X display";
+            return null;
+        }
+        IntPtr display = IntPtr.Zero;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                problem = "the X display could not be opened";
+                return null;
+            }
+            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
+            {
+                problem = "the X server has no XInput extension";
+                XCloseDisplay(display);
+                return null;
+            }
+            // From version 2.1 on the server sends raw events to every client that asks, also while
+            // another one holds the pointer: a press on our window gives that window an implicit grab,
+            // and the release would be lost otherwise.
+            int major = 2, minor = 2;
+            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || major == 2 && minor < 1)
+            {
+                problem = $"the X server's XInput is version {major}.{minor}, older than 2.1";
+                XCloseDisplay(display);
+                return null;
+            }
+            var reader = new X11PointerButtons(display, opcode);
+            reader.Select();
+            return reader;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            if (display != IntPtr.Zero) XCloseDisplay(display);
+            problem = $"a library is missing ({e.Message})";
+            return null;
+        }
+    }
+
+    private void Select()
+    {
+        byte* bits = stackalloc byte[4];
+        new Span<byte>(bits, 4).Clear();
+        bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
+        bits[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
+        var mask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
+        XISelectEvents(display, root, &mask, 1);
+        XFlush(display);
+    }
+
+    /// <summary>Reads every left-button change that has arrived, in order, without waiting for more.</summary>
+    public void Drain(Action<bool> onButton)
+    {
+        if (display == IntPtr.Zero) return;
+        XEvent ev;
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, &ev);
+            var cookie = (XGenericEventCookie*)&ev;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != xiOpcode) continue;
+            if (XGetEventData(display, cookie) == 0) continue;
+            int type = cookie->Header.EventType;
+            if (type is RawButtonPress or RawButtonRelease && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
+                onButton(type == RawButtonPress);
+            XFreeEventData(display, cookie);
+        }
+    }
+
+    /// <summary>Where the pointer is on the screen (pixels from the screen's top-left), asked of the X server now.</summary>
+    public bool TryPointer(out int x, out int y)
+    {
+        x = y = 0;
+        if (display == IntPtr.Zero) return false;
+        return XQueryPointer(display, root, out _, out _, out x, out y, out _, out _, out _) != 0;
+    }
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero) return;
+        XCloseDisplay(display);
+        display = IntPtr.Zero;
+    }
+
+    // ---- Xlib and XInput2 ----
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    // An X event is a union as large as 24 longs.
+    [StructLayout(LayoutKind.Sequential, Size = 24 * 8)]
+    private struct XEvent
+    {
+    }
+
+    // The start every XInput2 event shares.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventHeader
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
+        public uint Cookie;
+        public IntPtr Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIRawEvent
+    {
+        public XGenericEventHeader Header;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+        public int Flags;
+    }
+
+    [DllImport(Xlib)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(Xlib)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(Xlib)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(Xlib)] private static extern int XFlush(IntPtr display);
+    [DllImport(Xlib)] private static extern int XPending(IntPtr display);
+    [DllImport(Xlib)] private static extern int XNextEvent(IntPtr display, XEvent* ev);
+    [DllImport(Xlib)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
+    [DllImport(Xlib)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+    [DllImport(Xlib, CharSet = CharSet.Ansi)]
+    private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(Xlib)]
+    private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+    [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+    [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
+}

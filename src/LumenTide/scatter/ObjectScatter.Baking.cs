@@ -1,0 +1,144 @@
+using System.Globalization;
+using LumenTide.Platform;
+using LumenTide.Platform.Rendering;
+
+namespace LumenTide.Scatter;
+
+public sealed partial class ObjectScatter
+{
+    public List<BakedInstance> bakedInstances = new();
+    public Dictionary<BakeKey, BakedInstance> bakedInstancesByMaterial = new();
+    public Queue<BakedInstance> queuedToDestroy = new();
+
+    /// <summary>
+    /// Side of the square patches of ground baked apart (0 = one mesh per material for the whole
+    /// scatter). Patches let the levels of detail switch by distance and the camera skip what it
+    /// cannot see.
+    /// </summary>
+    public float bakeCellSize;
+
+    /// <summary>
+    /// With patches: the screen height share below which each level of detail gives way to the
+    /// next, finest first; below the last the patch is not drawn.
+    /// </summary>
+    public float[] lodTransitionHeights = { 0.01f };
+
+    private readonly Dictionary<(int, int), SceneObject> cells = new();
+
+    private int LodLevels => bakeCellSize > 0f ? Math.Max(1, lodTransitionHeights.Length) : 1;
+
+    public IReadOnlyCollection<SceneObject> BakedCells => cells.Values;
+
+    public void AddBakedInstance(SceneObject obj, Material material)
+    {
+        var pos = obj.Transform.Position;
+        int cx = 0, cz = 0;
+        if (bakeCellSize > 0f)
+        {
+            cx = (int)MathF.Floor(pos.X / bakeCellSize);
+            cz = (int)MathF.Floor(pos.Z / bakeCellSize);
+        }
+        var lodMeshes = obj.Get<ScatterLodMeshes>();
+        bool added = false;
+        for (int lod = 0; lod < LodLevels; lod++)
+        {
+            var key = new BakeKey(material, cx, cz, lod);
+            if (!bakedInstancesByMaterial.TryGetValue(key, out var baked))
+            {
+                var parent = bakeCellSize > 0f ? Cell(cx, cz, pos.Y) : Transform;
+                string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+                baked = new BakedInstance(parent, material, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + stamp) { key = key };
+                if (LodLevels > 1) baked.gameObject.Add<LOD_NameSettupper>(n => n.LOD_number = lod).Setup();
+                bakedInstancesByMaterial[key] = baked;
+            }
+            if (!bakedInstances.Contains(baked)) bakedInstances.Add(baked);
+            bool ok = lod == 0 ? baked.AddInstance(obj) : baked.AddInstance(obj, lodMeshes?.For(lod) ?? obj.Get<MeshFilter>()?.SharedMesh);
+            if (lod == 0) added = ok;
+        }
+        var renderer = obj.Get<MeshRenderer>();
+        if (added && renderer != null) renderer.Enabled = false;
+    }
+
+    private SceneTransform Cell(int cx, int cz, float height)
+    {
+        if (!cells.TryGetValue((cx, cz), out var cell) || cell.IsDestroyed)
+        {
+            cell = Engine.CreateObject($"Patch {cx},{cz}", Transform);
+            cell.Transform.Position = new Vec3((cx + 0.5f) * bakeCellSize, height, (cz + 0.5f) * bakeCellSize);
+            cells[(cx, cz)] = cell;
+        }
+        return cell.Transform;
+    }
+
+    public void ResetBakedInstances()
+    {
+        if (!bakeToMesh) return;
+        CheckBakedInstances();
+        foreach (var b in bakedInstances) b.Reset();
+    }
+
+    /// <summary>Rebuilds the material map from the list when only the list survived.</summary>
+    public void CheckBakedInstances()
+    {
+        if (bakedInstancesByMaterial.Count != 0 || bakedInstances.Count == 0) return;
+        foreach (var b in bakedInstances) bakedInstancesByMaterial[b.key with { Material = b.material }] = b;
+    }
+
+    public void CreateBakedInstances()
+    {
+        if (bakedInstances.Count == 0) return;
+        var toBake = new List<BakedInstance>(bakedInstances.Count);
+        foreach (var b in bakedInstances)
+        {
+            if (b.Size == 0)
+            {
+                b.Destroy();
+                queuedToDestroy.Enqueue(b);
+            }
+            else toBake.Add(b);
+        }
+        // Merging is plain arithmetic on each instance's own arrays: the meshes are merged side by
+        // side, then handed to their filters here on the main thread.
+        var merged = new Mesh[toBake.Count];
+        Parallel.For(0, toBake.Count, i => merged[i] = toBake[i].Merge());
+        for (int i = 0; i < toBake.Count; i++) toBake[i].meshFilter.SharedMesh = merged[i];
+        while (queuedToDestroy.Count > 0)
+        {
+            var b = queuedToDestroy.Dequeue();
+            bakedInstancesByMaterial.Remove(b.key);
+            bakedInstances.Remove(b);
+        }
+        SetUpCellLods();
+    }
+
+    /// <summary>Gives every patch a level-of-detail group over its baked meshes, by their "_LOD" names.</summary>
+    private void SetUpCellLods()
+    {
+        foreach (var (key, cell) in cells.ToArray())
+        {
+            if (cell.IsDestroyed || cell.Transform.ChildCount == 0)
+            {
+                if (!cell.IsDestroyed) cell.Destroy();
+                cells.Remove(key);
+                continue;
+            }
+            if (LodLevels < 2) continue;
+            var group = cell.Get<LodGroup>() ?? cell.Add<LodGroup>();
+            group.Size = bakeCellSize;
+            group.SetLods(lodTransitionHeights.Select(h => new Lod(h, Array.Empty<MeshRenderer>())).ToArray());
+            var setup = cell.Get<LOD_ScriptSettuper>() ?? cell.Add<LOD_ScriptSettuper>();
+            setup.totalLODS = LodLevels;
+            setup.Setup();
+        }
+    }
+
+    public void DestroyBakedInstances()
+    {
+        foreach (var b in bakedInstances) b.Destroy();
+        foreach (var cell in cells.Values)
+            if (!cell.IsDestroyed) cell.Destroy();
+        cells.Clear();
+        bakedInstancesByMaterial.Clear();
+        bakedInstances.Clear();
+    }
+}

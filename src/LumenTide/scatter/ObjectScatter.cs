@@ -1,0 +1,333 @@
+using LumenTide.Core;
+using LumenTide.Platform;
+using LumenTide.Platform.Rendering;
+
+namespace LumenTide.Scatter;
+
+/// <summary>
+/// One scatter: the shape on the same object, an ordered stack of modifiers that make and shape
+/// the placement points, the templates to copy and the shapes in which nothing may stand. A
+/// refresh rebuilds the points, matches copies of the templates to them, places the copies and,
+/// with <see cref="bakeToMesh"/>, merges them into one mesh per material (and, with
+/// <see cref="bakeCellSize"/>, per patch of ground with its levels of detail).
+/// Everything random draws from the scatter's own generator seeded by <see cref="seed"/>, so the
+/// same seed lays out the same scenery on every machine.
+/// </summary>
+public sealed partial class ObjectScatter : ObjectScatterComponent
+{
+    /// <summary>One placement point.</summary>
+    public struct PointScatter
+    {
+        public Vec3 worldPosition;
+        public Vec2 pathPoint;
+        public Vec3 rotationOffset;
+        /// <summary>Euler angles in degrees (x, y, z).</summary>
+        public Vec3 rotationAngle;
+        public Vec3 scale;
+        public bool isActive;
+        public SceneObject? obj;
+    }
+
+    /// <summary>A template to copy; <see cref="chance"/> is a weight that placement does not read.</summary>
+    public sealed class ItemScatter
+    {
+        public SceneObject? gameObject;
+        public float chance = 1f;
+    }
+
+    public ScatterMode mode = ScatterMode.Editor_And_Runtime;
+    public bool autoUpdateOnSelect;
+    public bool autoUpdateOnMoveTransform = true;
+    public List<ObjectScatterModifier> modifiers = new();
+    public bool bakeToMesh;
+    public Color gizmosColor = new(0f, 0f, 0.7f, 0.9f);
+    public bool drawInstancesGizmos;
+    public List<ItemScatter> items = new();
+    /// <summary>Exclusion shapes: no copy stands in them.</summary>
+    public List<ObjectScatterPath?> modifierPaths = new();
+    public bool updateTemplateInstances;
+    public int previousIntensity;
+    public bool fullRestart;
+    public SceneTransform? itemsRoot;
+
+    private ObjectScatterPath? path;
+    private List<PointScatter> instances = new();
+    private readonly List<SceneTransform> instancesCache = new();
+    private readonly ObjectScatterBoundary boundaries = new();
+
+    /// <summary>The seed of the scatter's generator; every refresh starts from it again.</summary>
+    public int seed;
+
+    /// <summary>
+    /// Whether refreshes make copies. Levels keep no placed copies in their files, so the game makes
+    /// them as a level loads; switched off, a refresh only keeps what exists.
+    /// </summary>
+    public bool placesCopies = true;
+
+    /// <summary>A refresh that yields more points than this places none of them (see <see cref="TooManyPoints"/>).</summary>
+    public int maxItems = int.MaxValue;
+
+    /// <summary>The point count of the last refresh that went over <see cref="maxItems"/>, else 0.</summary>
+    public int TooManyPoints { get; private set; }
+
+    public EngineRandom Random { get; } = new();
+
+    public ObjectScatterPath? Path
+    {
+        get
+        {
+            if (path == null || path.IsDestroyed) path = SceneObject.Get<ObjectScatterPath>();
+            return path;
+        }
+        set => path = value;
+    }
+
+    public List<PointScatter> Instances => instances;
+    public IReadOnlyList<SceneTransform> InstancesCache => instancesCache;
+    public ObjectScatterBoundary Boundaries => boundaries;
+
+    /// <summary>Whether the game is running (as opposed to a level being edited with the game stopped).</summary>
+    public bool isPlaying = true;
+
+    protected override void OnCreated()
+    {
+        if (mode == ScatterMode.Runtime) Refresh(true);
+        GuaranteeRoot();
+    }
+
+    public void GuaranteeRoot()
+    {
+        if (itemsRoot == null || itemsRoot.SceneObject.IsDestroyed)
+            itemsRoot = Engine.CreateObject("Root", Transform).Transform;
+        itemsRoot.LocalPosition = Vec3.Zero;
+        itemsRoot.LocalScale = Vec3.One;
+        itemsRoot.LocalRotation = Quat.Identity;
+    }
+
+    public void Refresh(bool forceFullRefresh)
+    {
+        TooManyPoints = 0;
+        var shape = Path;
+        if (shape == null)
+        {
+            Clear();
+            return;
+        }
+        shape.ComputePoints();
+        GuaranteeRoot();
+        if (mode == ScatterMode.Editor && isPlaying) return;
+        instancesCache.RemoveAll(static t => t.SceneObject.IsDestroyed);
+        if (forceFullRefresh || items.Count == 0) fullRestart = true;
+        Clear();
+        if (shape.Points.Count == 0) return;
+
+        boundaries.CalculateBoundaries(shape.Points);
+        instances.Clear();
+        Random.Seed(seed);
+        foreach (var m in modifiers)
+            if (m != null && !m.IsDestroyed && m.Enabled && m.enable) m.ApplyModifier(this, ref instances);
+
+        if (mode == ScatterMode.Runtime && !isPlaying) return;
+        if (instances.Count > maxItems)
+        {
+            TooManyPoints = instances.Count;
+            instances.Clear();
+            return;
+        }
+
+        if (fullRestart)
+        {
+            Utils.Shuffle(instances, Random);
+            for (int i = 0; i < instances.Count; i++)
+                if (!CreateItem(instances[i], i)) break;
+        }
+        else ValidateItems();
+
+        UpdatePositions();
+        fullRestart = false;
+        shape.dirty = false;
+    }
+
+    public void Clear()
+    {
+        if (fullRestart)
+        {
+            // The copies live under the items' root: it goes with them at once and a new one takes its place.
+            foreach (var t in instancesCache)
+                if (!t.SceneObject.IsDestroyed && t.Parent != itemsRoot) t.SceneObject.Destroy();
+            if (instancesCache.Count > 0 && itemsRoot != null && !itemsRoot.SceneObject.IsDestroyed)
+            {
+                itemsRoot.SceneObject.Destroy();
+                itemsRoot = null;
+                GuaranteeRoot();
+            }
+            instancesCache.Clear();
+        }
+        instances.Clear();
+    }
+
+    public void ResetAndClear()
+    {
+        bool was = fullRestart;
+        fullRestart = true;
+        Clear();
+        fullRestart = was;
+    }
+
+    public PointScatter CreatePoint(Vec2 point) => CreatePoint(point, out _);
+
+    public PointScatter CreatePoint(Vec2 point, out int index)
+    {
+        var origin = Transform.Position;
+        var p = new PointScatter
+        {
+            worldPosition = new Vec3(point.X + origin.X, origin.Y, point.Y + origin.Z),
+            pathPoint = point,
+            rotationAngle = Vec3.Zero,
+            scale = Vec3.One,
+            rotationOffset = Vec3.Zero,
+            isActive = false,
+            obj = null,
+        };
+        index = instances.Count;
+        instances.Add(p);
+        return p;
+    }
+
+    public bool CreateItem(PointScatter point, int at)
+    {
+        if (items.Count == 0) return false;
+        var template = items[Random.Range(0, items.Count)].gameObject;
+        if (template == null || template.IsDestroyed) return false;
+        if (!placesCopies) return true;
+        var copy = ScatterCopies.Instantiate(template, itemsRoot!);
+        instancesCache.Add(copy.Transform);
+        point.obj = copy;
+        instances[at] = point;
+        return true;
+    }
+
+    public void ValidateItems()
+    {
+        bool allHaveObjects = true;
+        foreach (var p in instances)
+            if (p.obj == null || p.obj.IsDestroyed) { allHaveObjects = false; break; }
+        if (allHaveObjects && instances.Count == instancesCache.Count) return;
+
+        var pool = new List<SceneObject>(instancesCache.Count);
+        foreach (var t in instancesCache) pool.Add(t.SceneObject);
+        for (int i = 0; i < instances.Count; i++)
+        {
+            var p = instances[i];
+            if (pool.Count == 0)
+            {
+                if (p.obj != null && !p.obj.IsDestroyed) continue;
+                if (!CreateItem(p, i)) break;
+            }
+            else if (p.obj != null && !p.obj.IsDestroyed)
+            {
+                pool.Remove(p.obj);
+            }
+            else
+            {
+                p.obj = pool[0];
+                pool.RemoveAt(0);
+                instances[i] = p;
+            }
+        }
+        foreach (var left in pool)
+        {
+            instancesCache.Remove(left.Transform);
+            left.Destroy();
+        }
+    }
+
+    public void UpdatePositions()
+    {
+        foreach (var p in instances)
+            if (p.obj != null && !p.obj.IsDestroyed) p.obj.SetActive(false);
+
+        PrepareExclusions();
+        var placed = new List<SceneObject>(instances.Count);
+        foreach (var p in instances)
+        {
+            var obj = p.obj;
+            if (obj == null || obj.IsDestroyed) continue;
+            var t = obj.Transform;
+            t.LocalScale = p.scale;
+            var a = p.rotationAngle * Rotations.Deg2Rad;
+            t.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitZ, a.Z) * Quat.CreateFromAxisAngle(Vec3.UnitX, a.X) * Quat.CreateFromAxisAngle(Vec3.UnitY, a.Y);
+            if (IsOutsideExclusions(p.worldPosition))
+            {
+                t.Position = p.worldPosition;
+                placed.Add(obj);
+            }
+        }
+
+        ResetBakedInstances();
+        foreach (var obj in placed)
+        {
+            obj.SetActive(true);
+            var renderer = obj.Get<MeshRenderer>();
+            if (renderer == null) continue;
+            if (bakeToMesh && renderer.SharedMaterial != null) AddBakedInstance(obj, renderer.SharedMaterial);
+            // A copy shown by itself again once baking is off.
+            else if (!bakeToMesh) renderer.Enabled = true;
+        }
+        if (bakeToMesh) CreateBakedInstances();
+        else DestroyBakedInstances();
+    }
+
+    // The exclusion shapes' points in the world, worked out once per placement rather than once per copy.
+    private readonly List<(ObjectScatterPath Shape, Vec2[] World)> exclusions = new();
+
+    private void PrepareExclusions()
+    {
+        exclusions.Clear();
+        foreach (var shape in modifierPaths)
+        {
+            if (shape == null || shape.IsDestroyed) continue;
+            shape.ComputePoints();
+            var world = new Vec2[shape.Points.Count];
+            for (int i = 0; i < world.Length; i++) world[i] = ObjectScatterHelper.ToWorld(shape.Transform, shape.Points[i]);
+            exclusions.Add((shape, world));
+        }
+    }
+
+    /// <summary>Whether a copy may stand at <paramref name="globalPoint"/>: no exclusion shape holds it.</summary>
+    public bool ValidatePositionBasedOnModifiers(Vec3 globalPoint)
+    {
+        PrepareExclusions();
+        return IsOutsideExclusions(globalPoint);
+    }
+
+    private bool IsOutsideExclusions(Vec3 globalPoint)
+    {
+        var flat = new Vec2(globalPoint.X, globalPoint.Z);
+        foreach (var (shape, world) in exclusions)
+        {
+            if (shape.IsDestroyed) continue;
+            switch (shape.distribution)
+            {
+                case DistributionMode.Alongside:
+                    if (ObjectScatterHelper.IsCloseToASegment(null, world, flat, shape.width, shape.Loop, shape.distribution)) return false;
+                    break;
+                case DistributionMode.AroundPoints:
+                    if (ObjectScatterHelper.IsCloseToPoint(null, world, flat, shape.width)) return false;
+                    break;
+                default:
+                    var local = shape.Transform.PointToLocal(globalPoint);
+                    if (ObjectScatterHelper.ContainsPoint(shape.Points, new Vec2(local.X, local.Z))) return false;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    protected override void OnDrawMarkers(IMarkerCanvas canvas)
+    {
+        if (!drawInstancesGizmos) return;
+        canvas.Color = gizmosColor;
+        foreach (var p in instances) canvas.DrawWireSphere(p.worldPosition, 0.3f);
+    }
+}

@@ -1,0 +1,126 @@
+using LumenTide.Platform;
+using LumenTide.Platform.Rendering;
+
+namespace LumenTide.Scatter;
+
+/// <summary>
+/// The templates a level's scatters copy: the built-in trees, bushes, rocks, buoys and reeds,
+/// plus the level's own, each an inactive object with its mesh, material and coarser meshes.
+/// Foliage, stone and buoys each share one material, so a scatter bakes into few meshes.
+/// </summary>
+public sealed class ScatterTemplates
+{
+    public static readonly string[] Kinds = { "pine", "round tree", "bush", "rock", "buoy", "reeds" };
+
+    private readonly Dictionary<string, SceneObject> byName = new(StringComparer.Ordinal);
+    private readonly SceneTransform holder;
+    private readonly Material foliage = Material.VertexColored("Scenery Foliage");
+    private readonly Material stone = Material.VertexColored("Scenery Stone");
+    private readonly Material buoys = Material.VertexColored("Scenery Buoys");
+
+    public ScatterTemplates(Engine engine, SceneTransform parent)
+    {
+        var obj = engine.CreateObject("Scatter Templates", parent);
+        obj.SetActive(false);
+        holder = obj.Transform;
+        Add("pine", "pine", 7f, null, 1);
+        Add("tall pine", "pine", 10f, null, 2);
+        Add("round tree", "round tree", 6.5f, null, 3);
+        Add("bush", "bush", 1.6f, null, 4);
+        Add("rock", "rock", 1f, null, 5);
+        Add("boulder", "rock", 2.6f, new Color(0.5f, 0.48f, 0.47f), 6);
+        Add("buoy", "buoy", 1.2f, null, 7);
+        Add("reeds", "reeds", 1.6f, null, 8);
+    }
+
+    public IEnumerable<string> Names => byName.Keys;
+
+    public bool TryGet(string name, out SceneObject template) => byName.TryGetValue(name, out template!);
+
+    /// <summary>Adds a level's own template; false (and nothing added) when its name is taken or its kind unknown.</summary>
+    public bool Add(string name, string kind, float size, Color? color, int seed)
+    {
+        if (byName.ContainsKey(name) || !Kinds.Contains(kind)) return false;
+        var (lod0, lod1, material) = Meshes(kind, size, color, seed);
+        var obj = holder.SceneObject.Engine.CreateObject(name, holder);
+        obj.Add<MeshFilter>(f => f.SharedMesh = lod0);
+        obj.Add<MeshRenderer>(r => r.SharedMaterial = material);
+        obj.Add<ScatterLodMeshes>(l => l.meshes = new[] { lod1 });
+        byName[name] = obj;
+        return true;
+    }
+
+    private (Mesh Lod0, Mesh Lod1, Material Material) Meshes(string kind, float size, Color? color, int seed)
+    {
+        switch (kind)
+        {
+            case "pine":
+            {
+                var leaves = color ?? new Color(0.16f, 0.5f, 0.3f);
+                var full = MeshBuilder.Tree(seed, size, TreeStyle.Pine, leaves);
+                return (full, Coarse(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, Shade(leaves, 0.9f)), size * 0.6f, "pine far"), foliage);
+            }
+            case "round tree":
+            {
+                var leaves = color ?? new Color(0.36f, 0.66f, 0.25f);
+                var full = MeshBuilder.Tree(seed, size, TreeStyle.Round, leaves);
+                return (full, Coarse(MeshBuilder.Sphere(size * 0.33f, 5, 3, Shade(leaves, 0.9f)), size * 0.7f, "round tree far"), foliage);
+            }
+            case "bush":
+            {
+                var leaves = color ?? new Color(0.3f, 0.58f, 0.22f);
+                var full = Squash(MeshBuilder.Rock(seed, size, leaves), new Vec3(1.1f, 1.2f, 1.1f), "bush");
+                return (full, Squash(MeshBuilder.Sphere(size * 0.5f, 5, 3, leaves), new Vec3(1f, 0.8f, 1f), "bush far"), foliage);
+            }
+            case "rock":
+            {
+                var grey = color ?? new Color(0.56f, 0.55f, 0.58f);
+                var full = MeshBuilder.Rock(seed, size, grey);
+                return (full, Squash(MeshBuilder.Sphere(size * 0.45f, 5, 3, grey), new Vec3(1f, 0.7f, 0.9f), "rock far"), stone);
+            }
+            case "buoy":
+            {
+                var paint = color ?? new Color(0.95f, 0.35f, 0.15f);
+                var w = new MeshWriter();
+                w.Append(MeshBuilder.Cylinder(size * 0.35f, size, 10, paint), Mat4.CreateTranslation(0f, size * 0.3f, 0f));
+                w.Append(MeshBuilder.Cylinder(size * 0.37f, size * 0.22f, 10, Color.White), Mat4.CreateTranslation(0f, size * 0.45f, 0f));
+                w.Append(MeshBuilder.Sphere(size * 0.12f, 6, 4, new Color(1f, 0.9f, 0.3f)), Mat4.CreateTranslation(0f, size * 0.9f, 0f));
+                var far = new MeshWriter();
+                far.Append(MeshBuilder.Cylinder(size * 0.35f, size, 5, paint), Mat4.CreateTranslation(0f, size * 0.3f, 0f));
+                return (w.ToMesh("buoy"), far.ToMesh("buoy far"), buoys);
+            }
+            default:
+            {
+                var green = color ?? new Color(0.45f, 0.62f, 0.28f);
+                var w = new MeshWriter();
+                var far = new MeshWriter();
+                var rng = new EngineRandom(seed);
+                for (int i = 0; i < 7; i++)
+                {
+                    float h = size * rng.Range(0.7f, 1.2f);
+                    var at = Mat4.CreateRotationZ(rng.Range(-0.25f, 0.25f)) * Mat4.CreateTranslation(rng.Range(-0.3f, 0.3f) * size, h * 0.5f, rng.Range(-0.3f, 0.3f) * size);
+                    w.Append(MeshBuilder.Cone(size * 0.05f, h, 4, Shade(green, rng.Range(0.85f, 1.1f))), at);
+                    if (i < 3) far.Append(MeshBuilder.Cone(size * 0.07f, h, 3, green), at);
+                }
+                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), foliage);
+            }
+        }
+    }
+
+    /// <summary>A coarse shape lifted so its base sits at <paramref name="lift"/> minus half its height, as the full tree's crown does.</summary>
+    private static Mesh Coarse(Mesh crown, float lift, string name)
+    {
+        var w = new MeshWriter();
+        w.Append(crown, Mat4.CreateTranslation(0f, lift, 0f));
+        return w.ToMesh(name);
+    }
+
+    private static Mesh Squash(Mesh mesh, Vec3 scale, string name)
+    {
+        var w = new MeshWriter();
+        w.Append(mesh, Mat4.CreateScale(scale));
+        return w.ToMesh(name);
+    }
+
+    private static Color Shade(Color c, float f) => new(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
+}

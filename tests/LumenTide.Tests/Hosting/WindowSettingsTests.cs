@@ -1,0 +1,44 @@
+using LumenTide.Platform.Hosting;
+
+namespace LumenTide.Tests.Hosting;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("lumentide-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_window_comes_back_as_it_was_left()
+    {
+        var none = WindowSettings.Load(folder, out string? problem);
+        Assert.Null(problem);
+        Assert.Equal((WindowSize.Default, (int?)null, false, false), (none.Size, none.X, none.Fullscreen, none.Muted));
+
+        var left = new WindowSettings { Size = new WindowSize(1280, 720), X = 40, Y = 30, Fullscreen = true, Muted = true };
+        Assert.Null(left.Save(folder));
+        var back = WindowSettings.Load(folder, out problem);
+        Assert.Null(problem);
+        Assert.Equal((left.Size, left.X, left.Y, true, true), (back.Size, back.X, back.Y, back.Fullscreen, back.Muted));
+        Assert.Equal(new[] { WindowSettings.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{ \"width\": 1280, \"hei")] // cut short by a crash
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"width\": \"wide\" }")]
+    [InlineData("{ \"width\": 3, \"height\": 99999 }")] // no window can have that size
+    public void A_damaged_file_gives_the_defaults_with_a_warning_and_is_written_afresh(string content)
+    {
+        File.WriteAllText(Path.Combine(folder, WindowSettings.FileName), content);
+        var read = WindowSettings.Load(folder, out string? problem);
+        Assert.Contains(WindowSettings.FileName, problem);
+        Assert.Equal(WindowSize.Default, read.Size);
+
+        Assert.Null(read.Save(folder));
+        WindowSettings.Load(folder, out problem);
+        Assert.Null(problem);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using LumenTide.Platform;
+using LumenTide.Platform.Rendering;
+using LumenTide.Race;
+using LumenTide.Scatter;
+using Path = System.IO.Path;
+
+namespace LumenTide.Tests.Scatter;
+
+public class ScatterPlacementTests
+{
+    public static TheoryData<string> Levels() => new(ScatterFixture.ShippedLevels());
+
+    private static bool ScatterLine(LogLine l) => l.Text.Contains("catter", StringComparison.Ordinal) || l.Text.Contains("cenery", StringComparison.Ordinal);
+
+    private static List<Vec3> Placed(LevelScene scene) =>
+        scene.Scatters!.Scatters.SelectMany(s => s.Scatter.InstancesCache)
+            .Where(t => t.SceneObject.ActiveSelf).Select(t => t.Position).ToList();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_gets_its_scenery_from_scatters_with_nothing_in_the_water(string file)
+    {
+        using var f = new ScatterFixture();
+        var scene = f.Level(file);
+        Assert.NotNull(scene);
+        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == LogLevel.Error && ScatterLine(l));
+        var level = scene!.Level!;
+        Assert.Equal(level.scenery.scatters.Count, scene.Scatters!.Scatters.Count);
+        var placed = Placed(scene);
+        Assert.True(placed.Count > 2500, $"{Path.GetFileName(file)} places only {placed.Count} copies");
+
+        // No copy stands on the river's course (the buoys float on the lake past its end).
+        var river = new LumenTide.Platform.Splines.SplinePath(level.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray());
+        foreach (var p in placed)
+        {
+            var nearest = river.PositionAt(river.NearestPercent(p));
+            float across = Vec2.Distance(new Vec2(p.X, p.Z), new Vec2(nearest.X, nearest.Z));
+            Assert.True(across >= level.river.width / 2f, $"a copy stands in the water of {Path.GetFileName(file)} at {p}");
+        }
+
+        // Baked: the copies draw through one merged mesh per material and patch, each patch with its levels of detail.
+        Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.InstancesCache.Where(t => t.SceneObject.ActiveSelf), t => Assert.False(t.SceneObject.Get<MeshRenderer>()!.Enabled)));
+        var groups = f.Engine.FindAll<LodGroup>();
+        Assert.NotEmpty(groups);
+        Assert.All(groups, g => Assert.All(g.GetLods(), lod => Assert.NotEmpty(lod.Renderers)));
+    }
+
+    [Fact]
+    public void The_same_seed_places_the_same_scenery_and_another_seed_other_scenery()
+    {
+        var file = ScatterFixture.ShippedLevels().First();
+        List<Vec3> Run(Action<LevelScatters>? change = null)
+        {
+            using var f = new ScatterFixture();
+            var scene = f.Level(file)!;
+            if (change != null)
+            {
+                change(scene.Scatters!);
+                scene.Scatters!.RunAll(true);
+            }
+            return Placed(scene);
+        }
+        var first = Run();
+        var second = Run();
+        Assert.True(first.Count == second.Count, $"{first.Count} then {second.Count}");
+        for (int i = 0; i < first.Count; i++) Assert.True(first[i] == second[i], $"copy {i}: {first[i]} then {second[i]}");
+        Assert.Equal(first, Run(l => { })); // a second refresh with the same seeds changes nothing
+        var reseeded = Run(l => { foreach (var (_, s) in l.Scatters) s.seed += 1; });
+        Assert.NotEqual(first, reseeded);
+    }
+
+    // Each row: what is wrong with the level's first scatter (named "forest"), and what the error must say.
+    public static TheoryData<string, Action<JsonObject>, string> BadScatters() => new()
+    {
+        { "a Bezier loop of two points", s => s["shape"]!["points"] = new JsonArray(new JsonArray(0, 0), new JsonArray(10, 0)), "needs at least 3" },
+        { "a negative spacing", s => s["shape"]!["spacing"] = -2, "spacing" },
+        { "a Poisson radius of zero", s => s["modifiers"]![0] = new JsonObject { ["kind"] = "poisson", ["radius"] = 0 }, "radius" },
+        { "an even spreading with a negative margin", s => s["modifiers"]![0] = new JsonObject { ["kind"] = "even", ["xMargin"] = -1 }, "margins" },
+        { "a template that does not exist", s => s["templates"] = new JsonArray("oak"), "template \"oak\" does not exist" },
+        { "a circle of radius zero", s => s["shape"] = new JsonObject { ["kind"] = "circle", ["points"] = new JsonArray(new JsonArray(0, 0)), ["radius"] = 0 }, "radius" },
+        { "far more copies than the limit", s => s["modifiers"]![0] = new JsonObject { ["kind"] = "poisson", ["radius"] = 0.3 }, "limit of 12000" },
+        // Within the limit as written, over it once placed: a grid that keeps all of its 14,400 points.
+        { "more copies than the limit once placed", s =>
+            {
+                s["shape"] = new JsonObject { ["kind"] = "quad", ["points"] = new JsonArray(new JsonArray(0, 500)), ["size"] = new JsonArray(60, 60) };
+                s["modifiers"] = new JsonArray(new JsonObject { ["kind"] = "even", ["xMargin"] = 1, ["yMargin"] = 1 });
+            }, "about 14400 copies, more than the limit of 12000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScatters))]
+    public void A_bad_scatter_gives_one_named_error_and_the_level_loads_without_it(string _, Action<JsonObject> spoil, string says)
+    {
+        var file = ScatterFixture.ShippedLevels().First(f => Path.GetFileName(f) == "level1.json");
+        var root = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        var scatters = root["scenery"]!["scatters"]!.AsArray();
+        var forest = scatters[0]!.AsObject();
+        Assert.Equal("forest", (string?)forest["name"]);
+        spoil(forest);
+        var folder = Directory.CreateTempSubdirectory("lumentide-scatter-").FullName;
+        try
+        {
+            var bad = Path.Combine(folder, "bad.json");
+            File.WriteAllText(bad, root.ToJsonString());
+            using var f = new ScatterFixture();
+            var scene = f.Level(bad);
+            Assert.NotNull(scene);
+            var errors = f.Engine.Log.Lines.Where(l => l.Level == LogLevel.Error && ScatterLine(l)).ToList();
+            var only = Assert.Single(errors);
+            Assert.Contains("level file bad.json, scatter \"forest\"", only.Text);
+            Assert.Contains(says, only.Text);
+            Assert.Equal(scatters.Count - 1, scene!.Scatters!.Scatters.Count);
+            Assert.Null(f.Engine.FindObject("Scatter forest"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
