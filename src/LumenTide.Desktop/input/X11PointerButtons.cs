@@ -98,9 +98,9 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         {
             XNextEvent(display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != xiOpcode) continue;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != xiOpcode) continue;
             if (XGetEventData(display, cookie) == 0) continue;
-            int type = cookie->EventType;
+            int type = cookie->Header.EventType;
             if (type is RawButtonPress or RawButtonRelease && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
                 onButton(type == RawButtonPress);
             XFreeEventData(display, cookie);
@@ -138,8 +138,9 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     {
     }
 
+    // The start every XInput2 event shares.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -147,6 +148,12 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
         public uint Cookie;
         public IntPtr Data;
     }
@@ -154,12 +161,7 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EventType;
+        public XGenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -15,8 +15,8 @@ public sealed class LevelScatters : Component
 
     public IReadOnlyList<(ScatterData Data, ObjectScatter Scatter)> Scatters => scatters;
 
-    /// <summary>How many copies the last run placed in all.</summary>
-    public int PlacedCopies { get; private set; }
+    /// <summary>How many placement points the scatters hold in all.</summary>
+    public int PlacedCopies => scatters.Sum(s => s.Scatter.Instances.Count);
 
     public void Add(ScatterData data, ObjectScatter scatter) => scatters.Add((data, scatter));
 
@@ -28,7 +28,6 @@ public sealed class LevelScatters : Component
         bool ok = true;
         for (int i = scatters.Count - 1; i >= 0; i--)
             ok &= Run(i, full);
-        PlacedCopies = scatters.Sum(s => s.Scatter.Instances.Count);
         return ok;
     }
 
