@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
-using System.Text;
 using LumenTide.Economy;
 
 namespace LumenTide.Platform.Serialization;
@@ -18,6 +17,8 @@ public static class SaveDataReader
     /// <summary>A save file is about a kilobyte; anything far larger is not one of ours.</summary>
     public const int MaxStreamBytes = 64 * 1024;
 
+    private static readonly string TooLarge = $"the stream is larger than {MaxStreamBytes} bytes";
+
     /// <summary>The pair array holds one pair per upgrade kind; a longer one is not one of ours.</summary>
     private static readonly int MaxPairs = SaveFileLayout.UpgradeKinds.Length;
 
@@ -28,17 +29,7 @@ public static class SaveDataReader
         TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 8 },
     };
 
-    private static readonly string[] SaveDataMembers =
-    [
-        nameof(SaveData.appVersion),
-        nameof(SaveData.cash),
-        nameof(SaveData.newGame),
-        nameof(SaveData.actualLevelNumber),
-        nameof(SaveData.lastLevelIndex),
-        nameof(SaveData.hadFlipTutorial),
-        nameof(SaveData.upgradeLevels),
-    ];
-
+    private static readonly string[] SaveDataMembers = [.. SaveDataWriter.SaveDataMembers.Select(member => member.Name)];
     private static readonly string[] PairMembers = [SaveFileLayout.PairKey, SaveFileLayout.PairValue];
     private static readonly string[] KeyMembers = [SaveFileLayout.EnumValue];
 
@@ -64,7 +55,7 @@ public static class SaveDataReader
         data = null;
         if (bytes.Length > MaxStreamBytes)
         {
-            error = $"the stream is larger than {MaxStreamBytes} bytes";
+            error = TooLarge;
             return false;
         }
 
@@ -102,15 +93,25 @@ public static class SaveDataReader
         RequireClass(record, SaveFileLayout.SaveDataClass, "the root");
         RequireMembers(record, SaveDataMembers, "the root");
 
+        // The decoder hands out a member declared as Object just as one declared as its own type (an
+        // Int32 in an Object slot reads as a bare Int32), so the root's own declarations are read.
+        int misdeclared = NrbfRootDeclaration.FirstMisdeclared(bytes, SaveDataWriter.SaveDataMembers);
+        if (misdeclared >= 0)
+        {
+            NrbfMember member = SaveDataWriter.SaveDataMembers[misdeclared];
+            string type = member.Type == NrbfBinaryType.Primitive ? member.Primitive.ToString() : "a class";
+            throw new InvalidDataException($"{member.Name} is not declared as {type}");
+        }
+
         return new SaveData
         {
-            appVersion = RootPrimitive<float>(record, bytes, nameof(SaveData.appVersion), NrbfPrimitiveType.Single),
-            cash = RootPrimitive<int>(record, bytes, nameof(SaveData.cash), NrbfPrimitiveType.Int32),
-            newGame = RootPrimitive<bool>(record, bytes, nameof(SaveData.newGame), NrbfPrimitiveType.Boolean),
-            actualLevelNumber = RootPrimitive<int>(record, bytes, nameof(SaveData.actualLevelNumber), NrbfPrimitiveType.Int32),
-            lastLevelIndex = RootPrimitive<int>(record, bytes, nameof(SaveData.lastLevelIndex), NrbfPrimitiveType.Int32),
-            hadFlipTutorial = RootPrimitive<bool>(record, bytes, nameof(SaveData.hadFlipTutorial), NrbfPrimitiveType.Boolean),
-            upgradeLevels = ReadUpgradeLevels(RootObject(record, bytes, nameof(SaveData.upgradeLevels))),
+            appVersion = Primitive<float>(record, nameof(SaveData.appVersion)),
+            cash = Primitive<int>(record, nameof(SaveData.cash)),
+            newGame = Primitive<bool>(record, nameof(SaveData.newGame)),
+            actualLevelNumber = Primitive<int>(record, nameof(SaveData.actualLevelNumber)),
+            lastLevelIndex = Primitive<int>(record, nameof(SaveData.lastLevelIndex)),
+            hadFlipTutorial = Primitive<bool>(record, nameof(SaveData.hadFlipTutorial)),
+            upgradeLevels = ReadUpgradeLevels(Object(record, nameof(SaveData.upgradeLevels))),
         };
     }
 
@@ -197,30 +198,6 @@ public static class SaveDataReader
         }
     }
 
-    // The decoder hands out a member declared as Object exactly as one declared as its own type (an
-    // Int32 inside an Object slot reads as a bare Int32), so the record's own declarations are asked.
-    private static T RootPrimitive<T>(ClassRecord root, byte[] bytes, string member, NrbfPrimitiveType declared) where T : struct
-    {
-        if (DeclaredType(bytes, member, out NrbfPrimitiveType primitive) != NrbfBinaryType.Primitive || primitive != declared)
-        {
-            throw new InvalidDataException($"{member} is not declared as {declared}");
-        }
-
-        return Primitive<T>(root, member);
-    }
-
-    private static ClassRecord RootObject(ClassRecord root, byte[] bytes, string member) =>
-        DeclaredType(bytes, member, out _) is NrbfBinaryType.SystemClass or NrbfBinaryType.Class
-            ? Object(root, member)
-            : throw new InvalidDataException($"{member} is not declared as a class");
-
-    private static NrbfBinaryType DeclaredType(byte[] bytes, string member, out NrbfPrimitiveType primitive)
-    {
-        Span<byte> name = stackalloc byte[32];
-        int length = Encoding.UTF8.GetBytes(member, name);
-        return NrbfRootDeclaration.MemberType(bytes, name[..length], out primitive);
-    }
-
     /// <summary>A member that must hold a bare value of this type; a null or a value of another type is refused.</summary>
     private static T Primitive<T>(ClassRecord record, string member) where T : struct =>
         record.GetRawValue(member) is T value
@@ -237,7 +214,7 @@ public static class SaveDataReader
     private static bool TryReadCapped(Stream input, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error)
     {
         bytes = null;
-        error = $"the stream is larger than {MaxStreamBytes} bytes";
+        error = TooLarge;
         if (input.CanSeek)
         {
             long length = input.Length - input.Position;

@@ -9,11 +9,13 @@ namespace LumenTide.Platform.Serialization;
 internal static class NrbfRootDeclaration
 {
     /// <summary>
-    /// The declared type of the root's member <paramref name="memberName"/>; for a primitive member also
-    /// its primitive type (otherwise 0).
+    /// The index in <paramref name="expected"/> of the first member the root declares with another type
+    /// than listed there, or -1 when every member is declared as listed. Members are matched by name,
+    /// in any order; a class-typed member may name any class of any library, a primitive one must be of
+    /// the listed primitive type.
     /// </summary>
-    /// <exception cref="InvalidDataException">The root is not where it belongs or has no such member.</exception>
-    public static NrbfBinaryType MemberType(ReadOnlySpan<byte> stream, ReadOnlySpan<byte> memberName, out NrbfPrimitiveType primitive)
+    /// <exception cref="InvalidDataException">The root is not where it belongs or declares other members.</exception>
+    public static int FirstMisdeclared(ReadOnlySpan<byte> stream, IReadOnlyList<NrbfMember> expected)
     {
         var reader = new NrbfReader(stream);
         if (reader.ReadByte() != (byte)NrbfRecordType.SerializedStreamHeader)
@@ -42,30 +44,52 @@ internal static class NrbfRootDeclaration
 
         reader.ReadString(); // class name
         int count = reader.ReadInt32();
-        int at = -1;
-        for (int i = 0; i < count; i++)
+        if (count != expected.Count)
         {
-            if (reader.Text(reader.ReadString()).SequenceEqual(memberName)) at = i;
+            throw new InvalidDataException($"the root declares {count} members, expected {expected.Count}");
         }
 
-        if (at < 0) throw new InvalidDataException("the root does not declare the member");
+        Span<int> listed = stackalloc int[count];
+        for (int i = 0; i < count; i++)
+        {
+            listed[i] = IndexOf(expected, reader.Text(reader.ReadString()));
+            if (listed[i] < 0) throw new InvalidDataException("the root declares a member its record does not have");
+        }
 
         // The type codes, one per member, then the extra type information of each member in turn.
         int typesAt = reader.Position;
         for (int i = 0; i < count; i++) reader.ReadByte();
-        var type = (NrbfBinaryType)stream[typesAt + at];
-        for (int i = 0; i < at; i++) SkipTypeInfo(ref reader, (NrbfBinaryType)stream[typesAt + i]);
-        primitive = type == NrbfBinaryType.Primitive ? (NrbfPrimitiveType)reader.ReadByte() : 0;
-        return type;
+        for (int i = 0; i < count; i++)
+        {
+            var type = (NrbfBinaryType)stream[typesAt + i];
+            NrbfPrimitiveType primitive = ReadTypeInfo(ref reader, type);
+            NrbfMember want = expected[listed[i]];
+            bool asListed = want.Type == NrbfBinaryType.Primitive
+                ? type == NrbfBinaryType.Primitive && primitive == want.Primitive
+                : type is NrbfBinaryType.SystemClass or NrbfBinaryType.Class;
+            if (!asListed) return listed[i];
+        }
+
+        return -1;
     }
 
-    private static void SkipTypeInfo(ref NrbfReader reader, NrbfBinaryType type)
+    private static int IndexOf(IReadOnlyList<NrbfMember> members, ReadOnlySpan<byte> name)
+    {
+        for (int i = 0; i < members.Count; i++)
+        {
+            if (System.Text.Ascii.Equals(name, members[i].Name)) return i;
+        }
+
+        return -1;
+    }
+
+    // Returns the primitive type of a primitive member (0 for the others) and steps over the rest.
+    private static NrbfPrimitiveType ReadTypeInfo(ref NrbfReader reader, NrbfBinaryType type)
     {
         switch (type)
         {
             case NrbfBinaryType.Primitive or NrbfBinaryType.PrimitiveArray:
-                reader.ReadByte();
-                break;
+                return (NrbfPrimitiveType)reader.ReadByte();
             case NrbfBinaryType.SystemClass:
                 reader.ReadString();
                 break;
@@ -74,5 +98,7 @@ internal static class NrbfRootDeclaration
                 reader.ReadInt32();
                 break;
         }
+
+        return 0;
     }
 }
