@@ -32,12 +32,16 @@ public class DesktopHost : FrameHost
     private readonly string? settingsProblem;
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool closeSignalled;
+    private readonly string? pointerProblem;
     private bool pointerProblemTold;
-    private string? pointerProblem;
+    private bool pointerInside;
+    private bool settingsFolderUsable = true;
     private bool fingerDownAsked;
     private Vec2 fingerAt;
     private bool hadFocus = true;
     private int appliedFps = int.MinValue;
+    private readonly bool uncapped;
+    private readonly FrameTimes? frameTimes;
     private NoticeBanner? notice;
 
     public DesktopHost(GameWindow window, LaunchOptions options, bool withSound = true, WindowSettings? settings = null, string? settingsProblem = null)
@@ -47,6 +51,8 @@ public class DesktopHost : FrameHost
         this.settingsProblem = settingsProblem;
         Drawer = new SceneDrawer(Engine) { ShowMarkers = options.Get(DesktopFlags.Markers), ShowStats = options.Get(DesktopFlags.Stats) };
         this.withSound = withSound;
+        uncapped = options.Get(DesktopFlags.Uncapped);
+        if (options.Get(DesktopFlags.Stats)) frameTimes = new FrameTimes();
         SoundMixer.Of(Engine).Muted = options.Get(DesktopFlags.Mute) || settings?.Muted == true;
         buttons = X11PointerButtons.TryOpen(out pointerProblem);
         onButton = OnButton;
@@ -57,7 +63,8 @@ public class DesktopHost : FrameHost
             {
                 signals.Add(PosixSignalRegistration.Create(signal, context =>
                 {
-                    context.Cancel = true;
+                    // A second one, while the first is still being handled, ends the process at once.
+                    context.Cancel = !closeSignalled;
                     closeSignalled = true;
                 }));
             }
@@ -134,8 +141,6 @@ public class DesktopHost : FrameHost
         ApplyPacing();
     }
 
-    private bool pointerInside;
-
     // A press counts only on the game's own window while it has the focus; a release always does,
     // so a finger dragged off the window is not left down.
     private void OnButton(bool pressed)
@@ -181,9 +186,9 @@ public class DesktopHost : FrameHost
         if (settings.Save(Engine.App.DataFolder) is { } problem) Engine.Log.Warning(problem);
     }
 
-    private bool settingsFolderUsable = true;
-
-    protected override float NextFrameTime() => Raylib.GetFrameTime();
+    // A minimised window holds the game still, as a phone does an app in the background: no time
+    // passes for it (the focus loss has saved it), and it goes on where it was when it comes back.
+    protected override float NextFrameTime() => window.IsMinimized ? 0f : Raylib.GetFrameTime();
 
     protected override void Present()
     {
@@ -192,12 +197,16 @@ public class DesktopHost : FrameHost
         // device is told in the log and on the console like every other problem.
         if (withSound) sound ??= new SoundOutput(Engine);
         sound?.Update();
+        frameTimes?.Issuing();
         Raylib.BeginDrawing();
         Drawer.Draw();
         EditorWindowInput.DrawHelp(Engine);
         notice?.Draw(Engine.Clock.RealTimeSinceStartup);
+        if (Drawer.ShowStats && frameTimes != null) Drawer.DrawFrameTimes(frameTimes.Summary);
         DrawIssued();
+        frameTimes?.Presenting();
         Raylib.EndDrawing();
+        frameTimes?.Presented();
     }
 
     /// <summary>Between issuing a frame's draws and presenting it (the draw benchmark times the two apart).</summary>
@@ -214,13 +223,14 @@ public class DesktopHost : FrameHost
 
     protected override void Finish(LaunchOptions options)
     {
+        if (frameTimes is { Frames: > 0 }) Console.Error.WriteLine("Frame times: " + frameTimes.Report());
         if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         SaveSettings();
     }
 
     private void ApplyPacing()
     {
-        int fps = Engine.App.TargetFrameRate;
+        int fps = uncapped ? 0 : Engine.App.TargetFrameRate;
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);

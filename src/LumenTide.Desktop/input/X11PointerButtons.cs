@@ -56,10 +56,13 @@ internal sealed unsafe class X11PointerButtons : IDisposable
                 XCloseDisplay(display);
                 return null;
             }
-            int major = 2, minor = 0;
-            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
+            // From version 2.1 on the server sends raw events to every client that asks, also while
+            // another one holds the pointer: a press on our window gives that window an implicit grab,
+            // and the release would be lost otherwise.
+            int major = 2, minor = 2;
+            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || major == 2 && minor < 1)
             {
-                problem = "the X server's XInput is older than version 2";
+                problem = $"the X server's XInput is version {major}.{minor}, older than 2.1";
                 XCloseDisplay(display);
                 return null;
             }
@@ -95,9 +98,9 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         {
             XNextEvent(display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != xiOpcode) continue;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != xiOpcode) continue;
             if (XGetEventData(display, cookie) == 0) continue;
-            int type = cookie->EventType;
+            int type = cookie->Header.EventType;
             if (type is RawButtonPress or RawButtonRelease && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
                 onButton(type == RawButtonPress);
             XFreeEventData(display, cookie);
@@ -135,8 +138,9 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     {
     }
 
+    // The start every XInput2 event shares.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -144,6 +148,12 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
         public uint Cookie;
         public IntPtr Data;
     }
@@ -151,12 +161,7 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EventType;
+        public XGenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -26,6 +26,12 @@ public sealed class SceneTransform
     private Vec3 worldScale = Vec3.One;
     private bool worldStale = true;
 
+    // Bodies and colliders registered with the physics on this transform, and on it and below it:
+    // a change reaches the physics world's list of moved transforms only where one of them can see it.
+    internal int PhysicsUsers;
+    internal int PhysicsUsersBelow;
+    internal bool PhysicsMoved;
+
     internal SceneTransform(SceneObject owner)
     {
         SceneObject = owner;
@@ -234,8 +240,10 @@ public sealed class SceneTransform
         }
         bool wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
+        CountPhysicsUsersUp(parent, -PhysicsUsersBelow);
         parent = newParent;
         parent?.children.Add(this);
+        CountPhysicsUsersUp(parent, PhysicsUsersBelow);
         if (keepWorldPlacement)
         {
             Position = worldPos;
@@ -272,6 +280,7 @@ public sealed class SceneTransform
     internal void DetachChildForDestroy(SceneTransform child) => children.Remove(child);
     internal void ClearParentForDestroy()
     {
+        CountPhysicsUsersUp(parent, -PhysicsUsersBelow);
         parent = null;
         MarkWorldStale();
     }
@@ -296,6 +305,29 @@ public sealed class SceneTransform
     {
         changeStamp = Interlocked.Increment(ref changeCounter);
         MarkWorldStale();
+        if (PhysicsUsersBelow > 0) NotePhysicsMove();
+    }
+
+    /// <summary>A body or collider on this transform registered with the physics (+1) or left it (-1).</summary>
+    internal void CountPhysicsUser(int delta)
+    {
+        PhysicsUsers += delta;
+        PhysicsUsersBelow += delta;
+        CountPhysicsUsersUp(parent, delta);
+    }
+
+    private static void CountPhysicsUsersUp(SceneTransform? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var p = from; p != null; p = p.parent) p.PhysicsUsersBelow += delta;
+    }
+
+    /// <summary>This transform and those below it that the physics sees have moved: the world takes them in at its next sync.</summary>
+    private void NotePhysicsMove()
+    {
+        if (PhysicsUsers > 0 && !PhysicsMoved && SceneObject.Engine.Physics is Physics.PhysicsWorld world) world.NoteMoved(this);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].PhysicsUsersBelow > 0) children[i].NotePhysicsMove();
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -105,7 +105,6 @@ public static class JetBuilder
             p.ragdoll = rider.Ragdoll;
             p.waterTrail = waterTrail;
             p.boostFX = boostWake;
-            p.boat = model.Transform;
         });
         jet.SetTagInHierarchy("Player");
         rider.Ragdoll.SceneObject.SetTagInHierarchy("Untagged");

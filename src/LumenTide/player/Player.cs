@@ -11,7 +11,8 @@ namespace LumenTide.Player;
 /// <summary>
 /// The rider and the jet's effects as the race goes: the rider's animation follows the race and
 /// the jet's flights and boosts, the water trail and the boost effect play, a lost race turns
-/// the rider into a ragdoll that falls off the jet, and a hard hit shoves the rival it met.
+/// the rider into a ragdoll that falls off the jet, and a hard hit shoves the rival it met. (The
+/// jet model's pop when an upgrade is bought is the upgrades' own, in JetUpgradeEffects.)
 /// </summary>
 public sealed class Player : Component
 {
@@ -19,10 +20,6 @@ public sealed class Player : Component
     public Ragdoll? ragdoll;
     public ParticleEffect? waterTrail;
     public ParticleEffect? boostFX;
-    /// <summary>The jet model that is punched when an upgrade is bought.</summary>
-    public SceneTransform? boat;
-
-    private Tween? upgradeAnim;
     public float kickingForce = 0.01f;
     /// <summary>Hit force (impulse over the step length) above which a rival is shoved.</summary>
     public float requiredKickingForce = 350f;
@@ -43,13 +40,6 @@ public sealed class Player : Component
         PlayerController.OnBoostEnded.Add(this, OnBoostEnded);
         PlayerController.OnTakingOff.Add(this, OnTakingOff);
         PlayerController.OnLanding.Add(this, OnLanding);
-    }
-
-    /// <summary>An upgrade was bought: the jet model swells and settles, never adding up over quick buys.</summary>
-    public void OnUpgradeBought()
-    {
-        upgradeAnim?.Cancel();
-        if (boat != null) upgradeAnim = Tweens.PunchScale(boat, new Vec3(0.4f, 0.4f, 0.4f), 0.5f, oscillations: 1, elasticity: 1f);
     }
 
     private void OnRaceOver(bool won)
@@ -103,15 +93,19 @@ public sealed class Player : Component
 
     private void SetState(AnimationStates state) => animationScript?.SetState(state);
 
+    /// <summary>The force of a hit (its impulse over the step length), and whether it is above <paramref name="required"/>.</summary>
+    public static bool IsHardHit(Vec3 impulse, float stepLength, float required, out Vec3 force)
+    {
+        force = stepLength > 0f ? impulse / stepLength : Vec3.Zero;
+        return force.Length() > required;
+    }
+
     /// <summary>A hard hit on a rival passes a share of its force on, with a shove upwards.</summary>
     protected override void OnCollisionBegin(Collision collision)
     {
         var other = collision.SceneObject;
         if (!other.CompareTag("Enemy")) return;
-        float step = PhysicsWorld.Of(Engine).StepLength;
-        if (!(step > 0f)) return;
-        var hit = collision.Impulse / step;
-        if (!(hit.Length() > requiredKickingForce)) return;
+        if (!IsHardHit(collision.Impulse, PhysicsWorld.Of(Engine).StepLength, requiredKickingForce, out var hit)) return;
         var rival = other.GetInParent<Enemy>();
         if (rival == null)
         {

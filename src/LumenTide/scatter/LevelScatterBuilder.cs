@@ -1,4 +1,3 @@
-using System.Globalization;
 using LumenTide.Platform;
 using LumenTide.Platform.Splines;
 
@@ -37,7 +36,7 @@ public static class LevelScatterBuilder
                 LevelScatters.Report(engine.Log, levelFile, name, problem);
                 continue;
             }
-            var scatter = Create(engine, root.Transform, name, data, templates, course, riverWidth);
+            var scatter = Create(engine, root.Transform, name, data, templates, course);
             scatter.bakeToMesh &= bake;
             level.Add(data, scatter);
         }
@@ -64,7 +63,6 @@ public static class LevelScatterBuilder
     /// <summary>The river's course as an open path of straight pieces, so nothing stands in the water.</summary>
     private static ObjectScatterBezierPath RiverCourse(Engine engine, SceneTransform parent, Spline river, float riverWidth)
     {
-        var obj = engine.CreateObject("River Course", parent);
         int count = Math.Max(2, (int)Math.Ceiling(river.Length / RiverAnchorSpacing) + 1);
         var points = new List<Vec2>(count * 3);
         for (int i = 0; i < count; i++)
@@ -74,18 +72,25 @@ public static class LevelScatterBuilder
             if (i > 0) { points.Add(a); points.Add(a); }
             points.Add(a);
         }
+        return CourseShape(engine, parent, "River Course", points, riverWidth * 0.5f + 1f);
+    }
+
+    /// <summary>An open path of straight pieces through <paramref name="points"/> that nothing may stand within <paramref name="width"/> of.</summary>
+    private static ObjectScatterBezierPath CourseShape(Engine engine, SceneTransform parent, string name, List<Vec2> points, float width)
+    {
+        var obj = engine.CreateObject(name, parent);
         return obj.Add<ObjectScatterBezierPath>(s =>
         {
             s.path = new Path(obj.Transform) { points = points };
             s.generateEvenlyPoints = false;
             s.distribution = DistributionMode.Alongside;
-            s.width = riverWidth * 0.5f + 1f;
+            s.width = width;
             s.lineColor = new Color(0.2f, 0.6f, 1f);
         });
     }
 
     public static ObjectScatter Create(Engine engine, SceneTransform parent, string name, ScatterData data, ScatterTemplates templates,
-        ObjectScatterBezierPath riverCourse, float riverWidth)
+        ObjectScatterBezierPath riverCourse)
     {
         var obj = engine.CreateObject($"Scatter {name}", parent);
         var shape = AddShape(obj, data.shape!, data.height);
@@ -103,15 +108,7 @@ public static class LevelScatterBuilder
                 if (e.width is { } w && w != riverCourse.width)
                 {
                     // A wider or narrower reach than the shared course: a course of its own.
-                    var own = engine.CreateObject($"River Course {name}", parent);
-                    exclusions.Add(own.Add<ObjectScatterBezierPath>(s =>
-                    {
-                        s.path = new Path(own.Transform) { points = new List<Vec2>(riverCourse.path!.points) };
-                        s.generateEvenlyPoints = false;
-                        s.distribution = DistributionMode.Alongside;
-                        s.width = w;
-                        s.lineColor = riverCourse.lineColor;
-                    }));
+                    exclusions.Add(CourseShape(engine, parent, $"River Course {name}", new List<Vec2>(riverCourse.path!.points), w));
                 }
                 else exclusions.Add(riverCourse);
                 continue;
@@ -239,6 +236,4 @@ public static class LevelScatterBuilder
     private static Vec3 V(float[]? v) => v == null ? Vec3.Zero : new Vec3(v[0], v[1], v[2]);
 
     private static MinMaxVector3 Range(float[][]? r) => r == null ? default : new MinMaxVector3(V(r[0]), V(r[1]));
-
-    internal static string Format(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -15,12 +15,18 @@ public sealed class LevelScatters : Component
 
     public IReadOnlyList<(ScatterData Data, ObjectScatter Scatter)> Scatters => scatters;
 
-    /// <summary>How many copies the last run placed in all.</summary>
-    public int PlacedCopies { get; private set; }
+    /// <summary>How many placement points the scatters hold in all.</summary>
+    public int PlacedCopies => scatters.Sum(s => s.Scatter.Instances.Count);
 
     public void Add(ScatterData data, ObjectScatter scatter) => scatters.Add((data, scatter));
 
-    protected override void OnCreated() => RunAll(true);
+    protected override void OnCreated()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        RunAll(true);
+        int shown = scatters.Sum(s => s.Scatter.InstancesCache.Count(t => t.SceneObject.ActiveSelf));
+        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+    }
 
     /// <summary>Refreshes every scatter; false when one of them failed and was removed.</summary>
     public bool RunAll(bool full)
@@ -28,7 +34,6 @@ public sealed class LevelScatters : Component
         bool ok = true;
         for (int i = scatters.Count - 1; i >= 0; i--)
             ok &= Run(i, full);
-        PlacedCopies = scatters.Sum(s => s.Scatter.Instances.Count);
         return ok;
     }
 

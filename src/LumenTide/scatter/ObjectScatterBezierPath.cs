@@ -49,15 +49,7 @@ public sealed class ObjectScatterBezierPath : ObjectScatterPath
         if (path == null) CreatePath();
         path!._transform ??= Transform;
         pointsResolution = Math.Clamp(pointsResolution, 0f, 1000f);
-        if (generateEvenlyPoints)
-        {
-            var even = path.CalculateEvenlySpacedPoints(pointsSpacing, pointsResolution);
-            int count = path.isClosed && even.Length > 1 ? even.Length - 1 : even.Length;
-            for (int i = 0; i < count; i++) _computedPoints.Add(even[i]);
-        }
-        else
-        {
-            for (int i = 0; i < path.NumPoints; i += 3) _computedPoints.Add(path[i]);
-        }
+        if (generateEvenlyPoints) AddEvenPoints(path.CalculateEvenlySpacedPoints(pointsSpacing, pointsResolution), path.isClosed);
+        else AddAnchors(path);
     }
 }

@@ -45,8 +45,8 @@ public sealed class ObjectScatterCircle : ObjectScatterPath
         if (path == null) CreatePath();
         MakeCircle();
         path!._transform ??= Transform;
-        if (generateEvenlyPoints) _computedPoints.AddRange(path.CalculateEvenlySpacedPoints(pointsSpacing, 1f));
-        else
-            for (int i = 0; i < path.NumPoints; i += 3) _computedPoints.Add(path[i]);
+        // The circle keeps its last even point.
+        if (generateEvenlyPoints) AddEvenPoints(path.CalculateEvenlySpacedPoints(pointsSpacing, 1f), dropRepeatedLast: false);
+        else AddAnchors(path);
     }
 }

@@ -32,6 +32,19 @@ public abstract class ObjectScatterPath : ObjectScatterComponent
 
     public virtual void ComputePoints() => _computedPoints.Clear();
 
+    /// <summary>Adds points laid along the outline; on a closed one the last repeats the first and is left out when asked.</summary>
+    protected void AddEvenPoints(Vec2[] even, bool dropRepeatedLast)
+    {
+        int count = dropRepeatedLast && even.Length > 1 ? even.Length - 1 : even.Length;
+        for (int i = 0; i < count; i++) _computedPoints.Add(even[i]);
+    }
+
+    /// <summary>Adds the path's anchors (every third point), in order.</summary>
+    protected void AddAnchors(Path path)
+    {
+        for (int i = 0; i < path.NumPoints; i += 3) _computedPoints.Add(path[i]);
+    }
+
     /// <summary>
     /// The outline as drawn over the scene, at the object's height. The editor view replaces the
     /// height with the ground's when it knows it.

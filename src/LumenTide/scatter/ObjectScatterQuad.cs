@@ -45,13 +45,7 @@ public sealed class ObjectScatterQuad : ObjectScatterPath
         if (path == null) CreatePath();
         MakeQuad();
         path!._transform ??= Transform;
-        if (generateEvenlyPoints)
-        {
-            var even = path.CalculateEvenlySpacedPoints(pointsSpacing, 0f);
-            int count = path.isClosed && even.Length > 1 ? even.Length - 1 : even.Length;
-            for (int i = 0; i < count; i++) _computedPoints.Add(even[i]);
-        }
-        else
-            for (int i = 0; i < path.NumPoints; i += 3) _computedPoints.Add(path[i]);
+        if (generateEvenlyPoints) AddEvenPoints(path.CalculateEvenlySpacedPoints(pointsSpacing, 0f), path.isClosed);
+        else AddAnchors(path);
     }
 }

@@ -37,9 +37,14 @@ public sealed class ScatterData
     public List<ScatterShapeData> exclusions { get; set; } = new();
     public bool bake { get; set; } = true;
     /// <summary>Side of the patches baked apart, each with its levels of detail; 0 bakes the scatter whole.</summary>
-    public float patchSize { get; set; } = 120f;
-    /// <summary>Screen height shares at which each level of detail gives way, finest first.</summary>
-    public List<float> lodHeights { get; set; } = new() { 0.35f, 0.07f };
+    public float patchSize { get; set; } = 150f;
+    /// <summary>
+    /// Screen height shares (a patch's size over the view's height at its distance) at which each
+    /// level of detail gives way, finest first; below the last the patch is not drawn. With the
+    /// default patch, 0.6 and 0.25 mean full detail to about 215 units and nothing past about 520,
+    /// where the fog has closed in.
+    /// </summary>
+    public List<float> lodHeights { get; set; } = new() { 0.6f, 0.25f };
 }
 
 public sealed class ScatterShapeData

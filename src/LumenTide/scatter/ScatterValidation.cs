@@ -44,7 +44,8 @@ public static class ScatterValidation
             if (e != null) return e;
         }
         if (!(s.patchSize == 0f || s.patchSize >= 10f && s.patchSize <= MaxExtent)) return "patchSize must be 0 or between 10 and 5000.";
-        if (s.lodHeights.Count == 0 || s.lodHeights.Any(h => !(h > 0f && h < 1f))) return "lodHeights needs one or more screen shares between 0 and 1.";
+        // A patch near the camera is taller than the view: shares above 1 are fine, up to a point.
+        if (s.lodHeights.Count == 0 || s.lodHeights.Any(h => !(h > 0f && h <= 10f))) return "lodHeights needs one or more screen shares above 0 and at most 10.";
         for (int i = 1; i < s.lodHeights.Count; i++)
             if (s.lodHeights[i] > s.lodHeights[i - 1]) return "lodHeights must fall from one level of detail to the next.";
         // The sampling itself runs over the shape's whole box: stop a stack that would work through

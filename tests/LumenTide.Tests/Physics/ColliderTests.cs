@@ -1,3 +1,4 @@
+using LumenTide.Core;
 using LumenTide.Platform;
 using LumenTide.Platform.Physics;
 
@@ -179,5 +180,31 @@ public class ColliderTests
         Assert.True(f.World.CastRay(new Vec3(2, 5, 2), -Vec3.UnitY, out var hit));
         Assert.Same(pickup, hit.SceneObject);
         Assert.True(ball.IsInWorld);
+    }
+
+    [Fact]
+    public void Colliders_and_a_kinematic_body_deep_under_plain_objects_follow_every_move_of_their_ancestors()
+    {
+        using var f = new PhysicsFixture();
+        var root = f.Engine.CreateObject("root");
+        var mid = f.Engine.CreateObject("mid", root.Transform);
+        var post = f.Engine.CreateObject("post", mid.Transform);
+        post.Add<BoxCollider>(c => c.Size = new Vec3(1, 4, 1));
+        var bone = f.Engine.CreateObject("bone", mid.Transform);
+        bone.Transform.LocalPosition = new Vec3(0, 0, 6);
+        var body = bone.Add<PhysicsBody>(b => b.IsKinematic = true);
+        bone.Add<SphereCollider>();
+        f.Steps(2);
+
+        root.Transform.Position = new Vec3(20, 0, 0);
+        Assert.True(f.World.CastRay(new Vec3(20, 10, 0), -Vec3.UnitY, out var hit, 20f));
+        Assert.Equal("post", hit.Collider.Name);
+        Assert.False(f.World.CastRay(new Vec3(0, 10, 0), -Vec3.UnitY, out _, 20f));
+
+        mid.Transform.LocalRotation = Rotations.Euler(0, 90, 0);
+        f.Steps(1);
+        Assert.Equal(26f, body.Position.X, 3);
+        mid.Transform.SetParent(null, keepWorldPlacement: false);
+        Assert.True(f.World.CastRay(new Vec3(0, 10, 0), -Vec3.UnitY, out _, 20f));
     }
 }

@@ -66,3 +66,14 @@ public class RivalRuleTests
     public void The_posture_raises_the_nose_with_speed(float speedShare, float degrees) =>
         Assert.Equal(degrees / 360f, Enemy.PostureTurns(speedShare * 20f, 20f), 5);
 }
+
+public class HardHitTests
+{
+    /// <summary>A hit shoves a rival only when its force (impulse over the step) is above 350: exactly 350 does not.</summary>
+    [Theory]
+    [InlineData(6.9f, false)]
+    [InlineData(7f, false)]      // 7 / 0.02 = 350
+    [InlineData(7.01f, true)]
+    public void Only_a_hit_harder_than_the_threshold_shoves(float impulse, bool shoves) =>
+        Assert.Equal(shoves, LumenTide.Player.Player.IsHardHit(new Vec3(0f, 0f, impulse), 0.02f, 350f, out _));
+}

@@ -45,37 +45,69 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void SyncTransforms()
     {
-        if (SceneTransform.LatestChangeStamp == syncedChangeStamp && !shapesDirty) return;
-        shapesDirty = false;
-
-        for (int i = 0; i < bodies.Count; i++)
+        if (shapesDirty)
         {
-            var b = bodies[i];
-            var t = b.Transform;
-            long stamp = t.HierarchyChangeStamp;
-            if (stamp == b.SyncedStamp) continue;
-            b.SyncedStamp = stamp;
-            b.Depth = DepthOf(t);
-            var jb = b.JBody!;
-            var position = t.Position;
-            var rotation = t.Rotation;
-            bool move = !JitterConvert.NearlyEqual(position, jb.Position.ToVec3());
-            bool turn = !JitterConvert.NearlyEqual(rotation, jb.Orientation.ToQuat());
-            if (move || turn) DropContactsInOrder(jb);
-            if (move) jb.Position = position.ToJ();
-            if (turn) jb.Orientation = rotation.ToJ();
+            // A collider changed its shape: every body and collider is looked at.
+            shapesDirty = false;
+            ForgetMoved();
+            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+            for (int i = 0; i < colliders.Count; i++) SyncColliderIfMoved(colliders[i]);
+            return;
         }
+        if (moved.Count == 0) return;
 
-        for (int i = 0; i < colliders.Count; i++)
+        // Only what moved: bodies first, then colliders, as a whole sync does. Syncing may note
+        // more moves (a static host placed again); those wait for the next sync.
+        int count = moved.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = colliders[i];
-            long stamp = c.Transform.HierarchyChangeStamp;
-            if (stamp == c.SyncedStamp && !c.ShapeDirty) continue;
-            c.SyncedStamp = stamp;
-            SyncCollider(c);
+            var t = moved[i];
+            t.PhysicsMoved = false;
+            if (t.SceneObject.IsDestroyed) continue;
+            var list = t.SceneObject.Components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is PhysicsBody { World: var w } b && w == this) SyncBody(b);
         }
+        for (int i = 0; i < count; i++)
+        {
+            var t = moved[i];
+            if (t.SceneObject.IsDestroyed) continue;
+            var list = t.SceneObject.Components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider { World: var w } c && w == this) SyncColliderIfMoved(c);
+        }
+        moved.RemoveRange(0, count);
+    }
 
-        syncedChangeStamp = SceneTransform.LatestChangeStamp;
+    private void ForgetMoved()
+    {
+        for (int i = 0; i < moved.Count; i++) moved[i].PhysicsMoved = false;
+        moved.Clear();
+    }
+
+    private void SyncBody(PhysicsBody b)
+    {
+        var t = b.Transform;
+        long stamp = t.HierarchyChangeStamp;
+        if (stamp == b.SyncedStamp) return;
+        b.SyncedStamp = stamp;
+        b.Depth = DepthOf(t);
+        var jb = b.JBody!;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        bool move = !JitterConvert.NearlyEqual(position, jb.Position.ToVec3());
+        bool turn = !JitterConvert.NearlyEqual(rotation, jb.Orientation.ToQuat());
+        if (move || turn) DropContactsInOrder(jb);
+        if (move) jb.Position = position.ToJ();
+        if (turn) jb.Orientation = rotation.ToJ();
+    }
+
+    private void SyncColliderIfMoved(Collider c)
+    {
+        long stamp = c.Transform.HierarchyChangeStamp;
+        if (stamp == c.SyncedStamp && !c.ShapeDirty) return;
+        c.SyncedStamp = stamp;
+        SyncCollider(c);
     }
 
     private void SyncCollider(Collider c)
@@ -250,7 +282,9 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (b.SyncedStamp == t.HierarchyChangeStamp && JitterConvert.NearlyEqual(position, b.WrittenPosition)
                 && JitterConvert.NearlyEqual(rotation, b.WrittenRotation)) continue;
+            writingPose = t;
             t.SetPositionAndRotation(position, rotation);
+            writingPose = null;
             b.WrittenPosition = position;
             b.WrittenRotation = rotation;
         }
@@ -264,7 +298,6 @@ public sealed partial class PhysicsWorld
             b.SyncedStamp = b.Transform.HierarchyChangeStamp;
             foreach (var c in b.Colliders) c.SyncedStamp = c.Transform.HierarchyChangeStamp;
         }
-        syncedChangeStamp = SceneTransform.LatestChangeStamp;
     }
 
     private void SortByDepth()

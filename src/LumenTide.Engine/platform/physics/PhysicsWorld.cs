@@ -27,7 +27,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly ContactDelivery delivery;
     private readonly List<TriggerTracker.Change> triggerChanges = new(16);
     private readonly List<RigidBodyShape> shapeBuffer = new();
-    private long syncedChangeStamp = -1;
+    private readonly List<SceneTransform> moved = new();
+    // The transform the world is writing a pose to: its own write is no change for it to take in.
+    private SceneTransform? writingPose;
     private bool shapesDirty;
 
     // The library repeats some solver warnings (a contact that did not converge) many times a
@@ -128,6 +130,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.Depth = DepthOf(t);
         body.ClearPending();
         bodies.Add(body);
+        t.CountPhysicsUser(1);
         RefreshMass(body);
         ReattachColliders();
     }
@@ -146,6 +149,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.JBody = null;
         body.World = null;
         bodies.Remove(body);
+        body.Transform.CountPhysicsUser(-1);
         ReattachColliders();
     }
 
@@ -234,6 +238,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (c.World != null) return;
         c.World = this;
         colliders.Add(c);
+        c.Transform.CountPhysicsUser(1);
         AttachShapes(c, NearestBody(c));
     }
 
@@ -242,12 +247,20 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (c.World != this) return;
         DetachShapes(c);
         colliders.Remove(c);
+        c.Transform.CountPhysicsUser(-1);
         triggers.Forget(c);
         collisions.Forget(c);
         c.World = null;
     }
 
     internal void MarkShapesDirty() => shapesDirty = true;
+
+    internal void NoteMoved(SceneTransform t)
+    {
+        if (t == writingPose) return;
+        t.PhysicsMoved = true;
+        moved.Add(t);
+    }
 
     /// <summary>The nearest registered body on the collider's object or up its hierarchy.</summary>
     private PhysicsBody? NearestBody(Collider c)

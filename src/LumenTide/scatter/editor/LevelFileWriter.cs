@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 using LumenTide.Race;
 
 namespace LumenTide.Scatter.Editor;
@@ -9,11 +11,16 @@ namespace LumenTide.Scatter.Editor;
 /// </summary>
 public static class LevelFileWriter
 {
-    private static readonly JsonSerializerOptions options = new() { WriteIndented = true };
+    // Left-out sections stay left out (a missing rival grid means the default one, not none).
+    private static readonly JsonSerializerOptions options = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+
+    // A list of plain numbers on one line, as designers write points: [12.5, 40].
+    private static readonly Regex numberList = new(@"\[\s*(-?[\d.eE+-]+(?:,\s*-?[\d.eE+-]+)*)\s*\]", RegexOptions.CultureInvariant);
 
     public static void Write(LevelFile level, string path)
     {
         string json = JsonSerializer.Serialize(level, options);
+        json = numberList.Replace(json, m => "[" + Regex.Replace(m.Groups[1].Value, @",\s*", ", ") + "]");
         string temp = path + ".tmp";
         File.WriteAllText(temp, json + "\n");
         if (File.Exists(path)) File.Replace(temp, path, path + ".bak");

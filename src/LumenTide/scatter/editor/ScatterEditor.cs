@@ -70,6 +70,8 @@ public sealed class ScatterEditor : Component
         }
         foreach (var (_, s) in scatters?.Scatters ?? Array.Empty<(ScatterData, ObjectScatter)>())
             if (s.Path != null) s.Path.markerHeight = 5f;
+        // The race's screens would sit over the scenery; the editor view has its own lines.
+        foreach (var canvas in Engine.FindAll<Platform.UI.Canvas>()) canvas.SceneObject.SetActive(false);
         PlaceCamera();
     }
 
@@ -182,7 +184,7 @@ public sealed class ScatterEditor : Component
             foreach (var (index, world) in Anchors(scatters.Scatters[s].Scatter))
             {
                 canvas.Color = s == dragScatter && index == dragPoint ? new Color(1f, 0.92f, 0.1f) : new Color(1f, 0.15f, 0.1f);
-                canvas.DrawSphere(world + new Vec3(0f, 0.6f, 0f), MathF.Max(0.6f, distance * 0.006f));
+                canvas.DrawSphere(world + new Vec3(0f, 0.6f, 0f), MathF.Max(0.6f, distance * 0.011f));
             }
         }
     }
