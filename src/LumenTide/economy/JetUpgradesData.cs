@@ -24,8 +24,8 @@ public sealed class JetUpgradesData
     {
         jetUpgrades =
         [
-            Table(UpgradeTypes.Speed, 0.5f),
-            Table(UpgradeTypes.Boost, 0.6f),
+            Table(UpgradeTypes.Speed, 0.4f),
+            Table(UpgradeTypes.Boost, 0.5f),
             Table(UpgradeTypes.Money, 1f),
         ],
     };
