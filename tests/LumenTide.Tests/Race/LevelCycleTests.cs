@@ -37,7 +37,9 @@ public class LevelCycleTests
         using var run = new GameRun(forcedLevel: from, record: r => r.actualLevelNumber = 7);
         run.RunUntilSceneChanges(0);
         run.Engine.Clock.TimeScale = 0.3f;
-        run.Engine.FindFirst<SceneManagement>()!.GoToNextLevel();
+        var flow = run.Engine.FindFirst<SceneManagement>()!;
+        flow.GoToNextLevel();
+        flow.GoToNextLevel(); // a second finger on the button before the level goes
         Assert.Equal(1f, run.Engine.Clock.TimeScale);
         run.RunUntilSceneChanges(from);
         Assert.Equal(next, run.Scene);
@@ -90,6 +92,24 @@ public class LevelCycleTests
         run.RunUntilSceneChanges(2);
         Assert.Equal(4, run.Scene);
         Assert.Equal(4, run.Record.lastLevelIndex);
+    }
+
+    [Fact]
+    public void A_level_file_broken_while_the_game_runs_is_skipped_at_the_next_press_and_counted_once()
+    {
+        using var run = new GameRun(levels: 4, record: r => r.actualLevelNumber = 5);
+        run.RunUntilSceneChanges(0);
+        var folder = Path.GetDirectoryName(LumenTide.Economy.SaveSystem.Instance.savePath)!;
+        File.WriteAllText(Path.Combine(folder, "..", "level3.json"), "{ broken");
+        var flow = run.Engine.FindFirst<SceneManagement>()!;
+        flow.GoToNextLevel();
+        run.Host.RunFrames(4);
+        Assert.Equal(2, run.Scene);
+        Assert.True(run.Engine.Log.Contains("level3.json"));
+
+        flow.GoToNextLevel();
+        run.RunUntilSceneChanges(2);
+        Assert.Equal((4, 4, 6), (run.Scene, run.Record.lastLevelIndex, run.Record.actualLevelNumber));
     }
 
     [Fact]
