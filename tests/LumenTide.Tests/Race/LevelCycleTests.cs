@@ -82,6 +82,8 @@ public class LevelCycleTests
     [Theory]
     [InlineData(null, "level3.json")]
     [InlineData("""{ "name": "Dry", "river": { "width": 30, "points": [[0,0,0]] } }""", "river.points")]
+    [InlineData("""{ "name": "Thin", "river": { "width": 0, "points": [[0,0,0],[0,0,150],[0,0,300]] } }""", "river.width")]
+    [InlineData("""{ "name": "Pinched", "river": { "width": 30, "widths": [30, 0, 30], "points": [[0,0,0],[0,0,150],[0,0,300]] } }""", "river.widths[1]")]
     public void A_broken_level_is_named_once_and_skipped_in_the_cycle(string? broken, string named)
     {
         using var run = new GameRun(levels: 4, levelJson: i => i == 3 ? broken : GameRun.ShortRiver);
