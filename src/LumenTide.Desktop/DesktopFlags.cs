@@ -10,6 +10,8 @@ public static class DesktopFlags
 
     public static readonly Option<bool> Stats = Flag.Switch("--stats", "show draw statistics (F2 toggles them)");
 
+    public static readonly Option<bool> Uncapped = Flag.Switch("--uncapped", "draw as many frames as the machine can, ignoring the game's frame-rate cap (for measuring)");
+
     public static readonly Option<bool> Mute = Flag.Switch("--mute", "start with the sound off (M switches it on and off in the window)");
 
     public static readonly Option<bool> BenchDraw = Flag.Switch("--bench-draw", "run the draw-cost benchmark in the window and print its figures");

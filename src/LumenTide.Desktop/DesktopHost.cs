@@ -40,6 +40,8 @@ public class DesktopHost : FrameHost
     private Vec2 fingerAt;
     private bool hadFocus = true;
     private int appliedFps = int.MinValue;
+    private readonly bool uncapped;
+    private readonly FrameTimes? frameTimes;
     private NoticeBanner? notice;
 
     public DesktopHost(GameWindow window, LaunchOptions options, bool withSound = true, WindowSettings? settings = null, string? settingsProblem = null)
@@ -49,6 +51,8 @@ public class DesktopHost : FrameHost
         this.settingsProblem = settingsProblem;
         Drawer = new SceneDrawer(Engine) { ShowMarkers = options.Get(DesktopFlags.Markers), ShowStats = options.Get(DesktopFlags.Stats) };
         this.withSound = withSound;
+        uncapped = options.Get(DesktopFlags.Uncapped);
+        if (options.Get(DesktopFlags.Stats)) frameTimes = new FrameTimes();
         SoundMixer.Of(Engine).Muted = options.Get(DesktopFlags.Mute) || settings?.Muted == true;
         buttons = X11PointerButtons.TryOpen(out pointerProblem);
         onButton = OnButton;
@@ -193,12 +197,16 @@ public class DesktopHost : FrameHost
         // device is told in the log and on the console like every other problem.
         if (withSound) sound ??= new SoundOutput(Engine);
         sound?.Update();
+        frameTimes?.Issuing();
         Raylib.BeginDrawing();
         Drawer.Draw();
         EditorWindowInput.DrawHelp(Engine);
         notice?.Draw(Engine.Clock.RealTimeSinceStartup);
+        if (Drawer.ShowStats && frameTimes != null) Drawer.DrawFrameTimes(frameTimes.Summary);
         DrawIssued();
+        frameTimes?.Presenting();
         Raylib.EndDrawing();
+        frameTimes?.Presented();
     }
 
     /// <summary>Between issuing a frame's draws and presenting it (the draw benchmark times the two apart).</summary>
@@ -215,13 +223,14 @@ public class DesktopHost : FrameHost
 
     protected override void Finish(LaunchOptions options)
     {
+        if (frameTimes is { Frames: > 0 }) Console.Error.WriteLine("Frame times: " + frameTimes.Report());
         if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         SaveSettings();
     }
 
     private void ApplyPacing()
     {
-        int fps = Engine.App.TargetFrameRate;
+        int fps = uncapped ? 0 : Engine.App.TargetFrameRate;
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);

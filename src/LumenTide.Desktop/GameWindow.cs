@@ -33,7 +33,8 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags((resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
         // The screen's size is known only once the window system is up, so open small and grow.
         var first = asked.FitInside(WindowSize.Default);
         Raylib.InitWindow(first.Width, first.Height, title);
@@ -41,6 +42,19 @@ public sealed class GameWindow : IDisposable
         {
             Console.Error.WriteLine("The game window could not be opened on this display.");
             return null;
+        }
+        // Multisampling is nearly free on a graphics card but costs a software renderer most of
+        // its frame: there the window opens again, still hidden, without it.
+        if (Renderer.IsSoftware())
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(first.Width, first.Height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("The game window could not be opened on this display.");
+                return null;
+            }
         }
 
         int monitor = Raylib.GetCurrentMonitor();

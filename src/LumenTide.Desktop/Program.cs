@@ -18,11 +18,11 @@ return command.Run(args, options =>
         using var benchWindow = GameWindow.Open(options.Size, "LumenTide draw benchmark", resizable: false);
         return benchWindow == null ? 3 : DrawBenchmark.Run(benchWindow, options);
     }
-    // The window comes back as it was left, unless the command line asks for a size.
+    // The window comes back as it was left, unless the command line asks for a size (then it opens as a window of that size).
     var settings = WindowSettings.Load(WindowSettings.FolderFor(options), out string? settingsProblem);
-    var size = options.Has(HostFlags.Size) ? options.Size : settings.Size;
-    using var window = GameWindow.Open(size, "LumenTide", at: settings.X is { } x && settings.Y is { } y ? (x, y) : null,
-        fullscreen: settings.Fullscreen);
+    bool sized = options.Has(HostFlags.Size);
+    using var window = GameWindow.Open(sized ? options.Size : settings.Size, "LumenTide",
+        at: settings.X is { } x && settings.Y is { } y ? (x, y) : null, fullscreen: settings.Fullscreen && !sized);
     if (window == null) return 3;
     using var host = new DesktopHost(window, options, settings: settings, settingsProblem: settingsProblem);
     return host.Run(game, options);

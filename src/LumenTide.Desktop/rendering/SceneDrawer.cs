@@ -129,6 +129,13 @@ public sealed class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>The frame's time split (update, issue, present) under the statistics.</summary>
+    public void DrawFrameTimes(string text)
+    {
+        Raylib.DrawRectangle(6, 92, Math.Max(250, Raylib.MeasureText(text, 14) + 12), 22, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(text, 12, 96, 14, Raylib_cs.Color.White);
+    }
+
     private void DrawStatsText()
     {
         Raylib.DrawRectangle(6, 6, 250, 86, new Raylib_cs.Color(0, 0, 0, 150));

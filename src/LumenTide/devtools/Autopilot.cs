@@ -21,6 +21,8 @@ public sealed class Autopilot
     private const float StepLength = 0.02f;
     /// <summary>Steps before touch-down at which the finger goes down again, so the landing counts as held.</summary>
     private const int PressAgainSteps = 6;
+    /// <summary>Steps a released flip takes to all but stop turning.</summary>
+    private const int SettleSteps = 20;
     private static readonly LayerMask GroundMask = LayerMask.FromNames("Ground");
     private readonly record struct Feature(double Distance, float Offset, float HalfWidth, bool Ramp);
 
@@ -215,7 +217,13 @@ public sealed class Autopilot
     private bool ShouldHoldInAir(PlayerController jet)
     {
         int stepsLeft = StepsUntilLanding(jet);
-        if (stepsLeft <= 0) return PlayerInput.isOnTouch;
+        if (stepsLeft <= 0)
+        {
+            // Off the ground yet already within landing reach (skimming the water, riding up on a
+            // rival): holding would spin it round and round. Let go once letting go leaves it upright.
+            var (settled, _) = SimulateFlip(jet, 0, SettleSteps, SettleSteps);
+            return PlayerInput.isOnTouch && settled > 0.2f && settled < 0.8f;
+        }
         int pressAgainSteps = Math.Min(PressAgainSteps, stepsLeft);
         int bestRelease = -1;
         int bestScore = int.MinValue;

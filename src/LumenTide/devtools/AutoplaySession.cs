@@ -20,8 +20,12 @@ public sealed class AutoplaySession
     private readonly Stopwatch lap = Stopwatch.StartNew();
     private int levelNumber;
     private int cashBeforeReward;
+    /// <summary>Races lost in a row on one level before the session gives up on it.</summary>
+    public const int MostLossesInARow = 3;
+
     private int won;
     private int lost;
+    private int lostInARow;
     private int fullFlips;
     private double raceSeconds;
 
@@ -39,8 +43,11 @@ public sealed class AutoplaySession
         engine.Scenes.OnSceneLoaded.Add(_ => LeftLevel());
     }
 
-    /// <summary>Every level of the session has been won.</summary>
-    public bool IsDone => won >= levels;
+    /// <summary>Every level of the session has been won, or one could not be won.</summary>
+    public bool IsDone => won >= levels || GaveUp;
+
+    /// <summary>The autopilot lost one level <see cref="MostLossesInARow"/> times running; the run stops there.</summary>
+    public bool GaveUp => lostInARow >= MostLossesInARow;
 
     /// <summary>The report lines so far and, once done, the totals.</summary>
     public string Report(double realSeconds)
@@ -51,6 +58,7 @@ public sealed class AutoplaySession
             ["session"] = levels,
             ["levelsWon"] = won,
             ["racesLost"] = lost,
+            ["gaveUp"] = GaveUp,
             ["fullFlips"] = fullFlips,
             ["raceSeconds"] = Math.Round(raceSeconds, 3),
             ["realSeconds"] = Math.Round(realSeconds, 3),
@@ -66,8 +74,16 @@ public sealed class AutoplaySession
     {
         if (stats.Outcome == "none") return;
         bool win = stats.Outcome == "win";
-        if (win) won++;
-        else lost++;
+        if (win)
+        {
+            won++;
+            lostInARow = 0;
+        }
+        else
+        {
+            lost++;
+            lostInARow++;
+        }
         fullFlips += stats.FullFlips;
         raceSeconds += stats.RaceSeconds;
         var record = SaveSystem.Instance.Data;

@@ -32,11 +32,15 @@ public static class RaceInterfaceBuilder
         var canvas = canvasObj.Transform;
 
         var joysticks = BuildJoystick(engine, canvas, scaler, dynamicJoystick);
+        // Everything but the joystick keeps its full width on a screen narrower than the reference.
+        var screensRoot = Group(engine, canvas, "Screens");
+        screensRoot.Add<ReferenceWidthFit>(f => f.ReferenceWidth = ReferenceResolution.X);
+        var shown = screensRoot.Transform;
         int levelNumber = LumenTide.Economy.SaveSystem.Instance.Data.actualLevelNumber;
-        RaceDisplayBuilder.Build(engine, canvas, levelNumber);
-        var (cashCounter, cashText) = RaceDisplayBuilder.CashCounter(engine, canvas);
+        RaceDisplayBuilder.Build(engine, shown, levelNumber);
+        var (cashCounter, cashText) = RaceDisplayBuilder.CashCounter(engine, shown);
 
-        var start = Group(engine, canvas, "Start Screen");
+        var start = Group(engine, shown, "Start Screen");
         var levelText = Text(engine, start.Transform, "Level Number", "Level " + levelNumber, 120f, new Vec2(0.5f, 0.8f), new Vec2(1000f, 160f), Color.White);
         Text(engine, start.Transform, "Level Name", levelName.ToUpperInvariant(), 56f, new Vec2(0.5f, 0.745f), new Vec2(1000f, 90f), Accent);
         Text(engine, start.Transform, "Hint", "HOLD TO RACE", 96f, new Vec2(0.5f, 0.3f), new Vec2(1000f, 150f), Accent);
@@ -44,7 +48,7 @@ public static class RaceInterfaceBuilder
         // The upgrade buttons sit in a row along the bottom of the start screen.
         UpgradePanelBuilder.Build(engine, Box(engine, start.Transform, StartScreenSlots.Upgrades, new Vec2(0.5f, 0.11f), new Vec2(1020f, 300f)).Transform);
 
-        var win = Group(engine, canvas, "Win Screen");
+        var win = Group(engine, shown, "Win Screen");
         Backdrop(engine, win);
         Text(engine, win.Transform, "Title", "FINISH!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), Accent);
         Text(engine, win.Transform, "Reward Label", "REWARD", 48f, new Vec2(0.5f, 0.352f), new Vec2(600f, 70f), Color.White);
@@ -53,7 +57,7 @@ public static class RaceInterfaceBuilder
         Button(engine, win.Transform, NextButtonName, "NEXT LEVEL", new Color(0.2f, 0.75f, 0.35f), new Vec2(0.5f, 0.1f), new Vec2(640f, 170f), flow.GoToNextLevel);
         win.SetActive(false);
 
-        var lose = Group(engine, canvas, "Lose Screen");
+        var lose = Group(engine, shown, "Lose Screen");
         Backdrop(engine, lose);
         Text(engine, lose.Transform, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), new Color(1f, 0.4f, 0.3f));
         // No advertisement to watch on the desktop: the revive offer puts the jet back on the river short of the crash.

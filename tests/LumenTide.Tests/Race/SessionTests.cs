@@ -29,9 +29,14 @@ public class SessionTests
         var data = Path.Combine(Path.GetTempPath(), "lumentide-session-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // A new player starts on scene 2 and goes round the level scenes, back to scene 1 after the last.
+            int levels = GameSetup.LevelFiles().Count;
+            int Next(int scene) => scene + 1 > levels ? 1 : scene + 1;
+            var scenes = new[] { 2, Next(2), Next(Next(2)) };
+
             var lines = Run(data, "--session", "3");
             var races = lines.SkipLast(1).ToList();
-            Assert.Equal(new[] { 2, 3, 1 }, races.Select(r => r.GetProperty("scene").GetInt32()));
+            Assert.Equal(scenes, races.Select(r => r.GetProperty("scene").GetInt32()));
             Assert.Equal(new[] { 1, 2, 3 }, races.Select(r => r.GetProperty("levelNumber").GetInt32()));
             Assert.All(races, r => Assert.Equal("win", r.GetProperty("outcome").GetString()));
             // Each level pays more than the one before, and the balance only grows by what was earned.
@@ -42,7 +47,7 @@ public class SessionTests
             var totals = lines[^1];
             var record = SavedRecord(data);
             Assert.Equal(3, totals.GetProperty("levelsWon").GetInt32());
-            Assert.Equal((4, 2), (record.actualLevelNumber, record.lastLevelIndex));
+            Assert.Equal((4, Next(scenes[2])), (record.actualLevelNumber, record.lastLevelIndex));
             Assert.Equal(totals.GetProperty("cash").GetInt32(), record.cash);
             Assert.Equal(races[^1].GetProperty("cash").GetInt32(), record.cash);
             foreach (var (kind, level) in record.upgradeLevels)
@@ -51,7 +56,7 @@ public class SessionTests
             Assert.True(record.hadFlipTutorial, "the flip lesson of the first flights was followed to its end");
 
             var next = Run(data, "--session", "1");
-            Assert.Equal((2, 4), (next[0].GetProperty("scene").GetInt32(), next[0].GetProperty("levelNumber").GetInt32()));
+            Assert.Equal((Next(scenes[2]), 4), (next[0].GetProperty("scene").GetInt32(), next[0].GetProperty("levelNumber").GetInt32()));
             Assert.Equal(5, SavedRecord(data).actualLevelNumber);
         }
         finally

@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace LumenTide.Desktop;
+
+/// <summary>What draws the window: a graphics card, or the CPU (a virtual screen, a machine without a driver).</summary>
+internal static class Renderer
+{
+    private const uint GlRenderer = 0x1F01;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    /// <summary>The renderer's name as the driver gives it, for the window's current context; empty when unknown.</summary>
+    public static string Name()
+    {
+        try
+        {
+            return Marshal.PtrToStringAnsi(GlGetString(GlRenderer)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>The window is drawn by a software rasteriser (Mesa's llvmpipe, softpipe or swrast).</summary>
+    public static bool IsSoftware()
+    {
+        string name = Name();
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+               || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+               || name.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+               || name.Contains("software", StringComparison.OrdinalIgnoreCase);
+    }
+}
