@@ -42,6 +42,15 @@ public sealed class RiverData
     public List<float[]> points { get; set; } = new();
     /// <summary>Width of the water between the banks.</summary>
     public float width { get; set; } = 30f;
+    /// <summary>Optional: the width at each point instead, for narrows and lakes; none means <see cref="width"/> all along.</summary>
+    public List<float>? widths { get; set; }
+
+    private Track.RiverWidths? along;
+
+    /// <summary>The width along the course, worked out once from the points (read only after the river is checked).</summary>
+    [JsonIgnore]
+    public Track.RiverWidths WidthsAlong => along ??= Track.RiverWidths.Along(
+        new Platform.Splines.SplinePath(points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray()), width, widths);
 }
 
 public sealed class LevelTuning
@@ -97,4 +106,8 @@ public sealed class LookData
     [JsonPropertyName("water")] public string waterColor { get; set; } = "#2f8fd8";
     [JsonPropertyName("bank")] public string bankColor { get; set; } = "#6fbf4f";
     [JsonPropertyName("sky")] public string skyColor { get; set; } = "#8fd3ff";
+    /// <summary>Optional: the haze in the distance; none means a paler sky.</summary>
+    [JsonPropertyName("fog")] public string? fogColor { get; set; }
+    /// <summary>How far ahead the haze hides the land; a misty level sets it closer.</summary>
+    public float fogEnd { get; set; } = 420f;
 }

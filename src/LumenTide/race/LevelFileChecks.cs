@@ -42,6 +42,9 @@ public static class LevelFileChecks
     public const float MinPickupSpacing = 1f, MaxPickupSpacing = 100f;
     public const float MaxPickupHeight = 30f;
 
+    /// <summary>Haze nearer than this hides the next bend; farther than this it never shows.</summary>
+    public const float MinFogEnd = 60f, MaxFogEnd = 5_000f;
+
     /// <summary>Rivals a level may line up; a start grid is a handful, a crowd race a hundred.</summary>
     public const int MaxRivals = 100;
 
@@ -87,6 +90,15 @@ public static class LevelFileChecks
         if (!c.Present(l.river, "river")) return;
         c.InRange(l.river.width, "river.width", MinRiverWidth, MaxRiverWidth);
         c.Items(l.river.points, "river.points", MaxRiverPoints, Point, min: 2);
+        if (l.river.widths is { } widths && c.Ok)
+        {
+            if (widths.Count != l.river.points.Count)
+            {
+                c.Fail("river.widths", $"holds {widths.Count} widths for {l.river.points.Count} points (one a point)");
+                return;
+            }
+            for (int i = 0; i < widths.Count; i++) c.InRange(widths[i], $"river.widths[{i}]", MinRiverWidth, MaxRiverWidth);
+        }
         if (c.Ok) Course(c, l.river);
     }
 
@@ -124,15 +136,21 @@ public static class LevelFileChecks
             for (int j = i + 2; j + 1 < points.Length; j++)
             {
                 float apart = SegmentDistance(Flat(points[i]), Flat(points[i + 1]), Flat(points[j]), Flat(points[j + 1]));
-                if (apart < river.width)
+                // Half the water on either side: each stretch at its widest.
+                float room = (WidthNear(river, i) + WidthNear(river, j)) / 2f;
+                if (apart < room)
                 {
                     c.Fail($"river.points[{j + 1}]",
-                        $"brings the river within {apart:F1} of its course near river.points[{i}], below the limit of {river.width} (the river's width)");
+                        $"brings the river within {apart:F1} of its course near river.points[{i}], below the limit of {room} (the river's width)");
                     return;
                 }
             }
         }
     }
+
+    /// <summary>The wider end of the river's stretch from point <paramref name="i"/> to the next.</summary>
+    private static float WidthNear(RiverData river, int i) =>
+        river.widths is { } w ? MathF.Max(w[i], w[i + 1]) : river.width;
 
     private static bool Segment(LevelCheck c, Vec3[] points, int i)
     {
@@ -177,26 +195,33 @@ public static class LevelFileChecks
         c.InRange(r.extraSpeed, field + ".extraSpeed", 0, MaxRampExtraSpeed);
         c.InRange(r.length, field + ".length", MinRampLength, MaxRampLength);
         c.InRange(r.height, field + ".height", MinRampHeight, MaxRampHeight);
-        c.InRange(r.width, field + ".width", MinRampWidth, l.river!.width);
+        if (!c.Ok) return;
+        float water = l.river!.WidthsAlong.At(r.percent);
+        c.InRange(r.width, field + ".width", MinRampWidth, water);
         // The whole ramp stays on the water.
-        float room = (l.river.width - r.width) / 2f;
+        float room = (water - r.width) / 2f;
         c.InRange(r.offset, field + ".offset", -room, room);
     }
 
     private static void Obstacle(LevelCheck c, ObstacleData o, string field, LevelFile l)
     {
-        c.InRange(o.percent, field + ".percent", 0, l.finishPercent);
-        c.InRange(o.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
+        if (c.InRange(o.percent, field + ".percent", 0, l.finishPercent)) OnWater(c, o.offset, o.percent, field, l);
         c.OneOf(o.kind, field + ".kind", "rock", "buoy", "log");
         c.InRange(o.size, field + ".size", MinObstacleSize, MaxObstacleSize);
+    }
+
+    /// <summary>An offset across the river that stays between the banks where it sits.</summary>
+    private static void OnWater(LevelCheck c, float offset, double percent, string field, LevelFile l)
+    {
+        float half = l.river!.WidthsAlong.At(percent) / 2f;
+        c.InRange(offset, field + ".offset", -half, half);
     }
 
     private static void Pickups(LevelCheck c, LevelFile l)
     {
         c.Items(l.pickups, "pickups", MaxPickups, (c, row, field) =>
         {
-            c.InRange(row.percent, field + ".percent", 0, l.finishPercent);
-            c.InRange(row.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
+            if (c.InRange(row.percent, field + ".percent", 0, l.finishPercent)) OnWater(c, row.offset, row.percent, field, l);
             c.InRange(row.count, field + ".count", 1, MaxPickupsInRow);
             c.InRange(row.spacing, field + ".spacing", MinPickupSpacing, MaxPickupSpacing);
             c.InRange(row.height, field + ".height", 0, MaxPickupHeight);
@@ -214,7 +239,7 @@ public static class LevelFileChecks
         if (l.rivals is null) return;
         c.Items(l.rivals, "rivals", MaxRivals, (c, rival, field) =>
         {
-            c.InRange(rival.offset, field + ".offset", -l.river!.width / 2f, l.river.width / 2f);
+            c.InRange(rival.offset, field + ".offset", -l.river!.WidthsAlong.At(0) / 2f, l.river.WidthsAlong.At(0) / 2f);
             c.InRange(rival.back, field + ".back", 0, Rivals.RivalBuilder.StartDistance);
         });
     }
@@ -232,6 +257,8 @@ public static class LevelFileChecks
         Colour(c, l.look.waterColor, "look.water");
         Colour(c, l.look.bankColor, "look.bank");
         Colour(c, l.look.skyColor, "look.sky");
+        if (l.look.fogColor != null) Colour(c, l.look.fogColor, "look.fog");
+        c.InRange(l.look.fogEnd, "look.fogEnd", MinFogEnd, MaxFogEnd);
     }
 
     private static void Colour(LevelCheck c, string? value, string field)

@@ -68,9 +68,9 @@ public sealed class LevelScene
         {
             s.SkyHorizon = Color.Lerp(sky, Color.White, 0.45f);
             s.SkyTop = Color.Lerp(sky, new Color(0.1f, 0.35f, 0.85f), 0.55f);
-            s.FogColor = s.SkyHorizon;
-            s.FogStart = 90f;
-            s.FogEnd = 420f;
+            s.FogColor = LevelFileLoader.TryParseColor(l.look.fogColor, out var fog) ? fog : s.SkyHorizon;
+            s.FogEnd = l.look.fogEnd;
+            s.FogStart = MathF.Min(90f, s.FogEnd * 0.3f);
         });
 
         var root = engine.CreateObject("Level");
@@ -79,7 +79,8 @@ public sealed class LevelScene
         var points = l.river!.points.Select(p => new Vec3(p[0], p[1], p[2])).ToArray();
         spline.SetControlPoints(points);
 
-        RiverBuilder.Build(engine, spline, l.river.width, water, bank);
+        var widths = RiverWidths.Along(spline.Path, l.river.width, l.river.widths);
+        RiverBuilder.Build(engine, spline, widths, water, bank);
 
         // The jet comes first: it registers with the race state before the level setup runs.
         double startPercent = spline.PercentAtDistance(Math.Max(10.0, RevivePoint.Of(engine).Take(engine.Scenes.ActiveIndex) ?? 0.0));
@@ -91,7 +92,7 @@ public sealed class LevelScene
         for (int i = 0; i < l.ramps.Count; i++) TrackObjectBuilder.Ramp(engine, spline, l.ramps[i], i);
         for (int i = 0; i < l.obstacles.Count; i++) TrackObjectBuilder.Obstacle(engine, spline, l.obstacles[i], i);
         CashPickupBuilder.AddToLevel(engine, root, spline, l.pickups);
-        TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, l.river.width);
+        TrackObjectBuilder.FinishLine(engine, root.Transform, spline, l.finishPercent, widths.At(l.finishPercent));
 
         CameraRigBuilder.Build(engine, jet.Companion, jet.Jet.Transform, sky);
         var flow = root.Add<SceneManagement>(m => m.cycleFromSceneIndex = LevelCycle.Of(engine).CycleFromSceneIndex);
@@ -119,7 +120,7 @@ public sealed class LevelScene
         RacerCollisions.Apply(PhysicsWorld.Of(engine));
         RivalBuilder.Exploders(engine, jet.Companion);
         root.Add<RacePlace>();
-        levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, l.river.width,
+        levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, widths.At(startPercent),
             static () => SoundManager.Instance?.OnExplosion());
         // Last: the scatters drop their copies onto the level as built.
         Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, System.IO.Path.GetFileName(path), spline, l.river.width, CombineScenery);

@@ -22,6 +22,12 @@ public sealed class SceneManagement : Component
 
     // Along the river, where the jet was when the race was lost; below 0 while it was not.
     private double crashDistance = -1;
+    // The frame a load was asked for in. A second press before the scene goes (two fingers on Next)
+    // changes nothing; once the load has had its frames and this scene is still here, it failed
+    // (a level file broke meanwhile) and the buttons work again.
+    private long leavingFrame = -1;
+    private bool counted;
+    private bool Leaving => leavingFrame >= 0 && Clock.FrameCount - leavingFrame <= 2;
 
     protected override void OnCreated() => GameManager.OnGameOver.Add(this, won =>
     {
@@ -39,11 +45,14 @@ public sealed class SceneManagement : Component
     /// <summary>Saves the next level and one more level number, then opens it with time running again.</summary>
     public void GoToNextLevelRevardedCallback(int result)
     {
+        if (Leaving) return;
         var cycle = LevelCycle.Of(Engine);
         int next = cycle.PlayableFrom(cycle.After(Engine.Scenes.ActiveIndex, cycleFromSceneIndex), cycleFromSceneIndex);
         var record = SaveSystem.Instance.Data;
         record.lastLevelIndex = next;
-        record.actualLevelNumber++;
+        // One finished level counts once, also when its first way on failed to load.
+        if (!counted) record.actualLevelNumber++;
+        counted = true;
         LoadWithTimeRunning(returnToMainMenuAfterLevelFinished ? 0 : next);
     }
 
@@ -56,6 +65,7 @@ public sealed class SceneManagement : Component
     /// </summary>
     public void Revive()
     {
+        if (Leaving) return;
         if (crashDistance < 0)
         {
             RestartScene();
@@ -80,6 +90,8 @@ public sealed class SceneManagement : Component
     // The end of a race may have left time slowed or frozen; the next scene starts at normal speed.
     private void LoadWithTimeRunning(int scene)
     {
+        if (Leaving) return;
+        leavingFrame = Clock.FrameCount;
         TimeManager.Instance.StopSlowMotion();
         Engine.Clock.TimeScale = 1f;
         Engine.Scenes.LoadWithoutBlocking(scene);

@@ -22,9 +22,10 @@ public static class RiverBuilder
     private static readonly float[] BankAcross = { 0f, 0.6f, 0.62f, 2.4f, 6f, 20f, BankWidth };
     private static readonly float[] BankHeight = { -1.2f, 0.1f, 3.2f, 3.5f, 3.8f, 4.4f, 6f };
 
-    public static void Build(Engine engine, Spline spline, float width, Color water, Color bank)
+    public static void Build(Engine engine, Spline spline, RiverWidths widths, Color water, Color bank)
     {
-        var sections = Sections(spline, width);
+        var sections = Sections(spline, widths);
+        float width = widths.Narrowest;
 
         var waterObj = engine.CreateObject("Water");
         waterObj.Layer = Layers.Ground;
@@ -40,12 +41,15 @@ public static class RiverBuilder
         });
 
         AddEndPool(engine, sections[^1], width, look);
-        AddBank(engine, "Left Bank", sections, width, -1f, bank);
-        AddBank(engine, "Right Bank", sections, width, 1f, bank);
+        AddBank(engine, "Left Bank", sections, -1f, bank);
+        AddBank(engine, "Right Bank", sections, 1f, bank);
     }
 
     /// <summary>Cross-sections of the river every <see cref="SectionSpacing"/> units.</summary>
-    public static List<StripPoint> Sections(Spline spline, float width)
+    public static List<StripPoint> Sections(Spline spline, float width) => Sections(spline, RiverWidths.Uniform(width));
+
+    /// <summary>Cross-sections of the river every <see cref="SectionSpacing"/> units, each as wide as the water there.</summary>
+    public static List<StripPoint> Sections(Spline spline, RiverWidths widths)
     {
         double length = spline.Length;
         int count = Math.Max(2, (int)Math.Ceiling(length / SectionSpacing) + 1);
@@ -56,7 +60,7 @@ public static class RiverBuilder
             var sample = spline.SampleAt(p);
             var right = new Vec3(sample.Right.X, 0f, sample.Right.Z);
             right = right.LengthSquared() > 1e-8f ? Vec3.Normalize(right) : Vec3.UnitX;
-            list.Add(new StripPoint(sample.Position, right, width));
+            list.Add(new StripPoint(sample.Position, right, widths.At(p)));
         }
         return list;
     }
@@ -92,7 +96,7 @@ public static class RiverBuilder
         return profile;
     }
 
-    private static void AddBank(Engine engine, string name, List<StripPoint> sections, float riverWidth, float side, Color grass)
+    private static void AddBank(Engine engine, string name, List<StripPoint> sections, float side, Color grass)
     {
         var sand = new Color(0.93f, 0.84f, 0.6f);
         var rock = new Color(0.55f, 0.5f, 0.45f);
@@ -108,7 +112,7 @@ public static class RiverBuilder
         }
         var path = new List<StripPoint>(sections.Count);
         foreach (var s in sections)
-            path.Add(new StripPoint(s.Center + s.Right * side * (riverWidth * 0.5f + BankWidth * 0.5f - 0.6f), s.Right, BankWidth));
+            path.Add(new StripPoint(s.Center + s.Right * side * (s.Width * 0.5f + BankWidth * 0.5f - 0.6f), s.Right, BankWidth));
         var mesh = MeshBuilder.Strip(path, profile, name);
 
         var obj = engine.CreateObject(name);

@@ -26,7 +26,7 @@ public class CommandLineTests
     // A value that starts with "--" is the next flag: the flag before it has no value.
     [InlineData(new[] { "--screenshot", "--data-dir", "X" }, "--screenshot needs")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs")]
-    [InlineData(new[] { "--level", "99" }, "--level 99: there is no such level scene; the level scenes are 1 to 3.")]
+    [InlineData(new[] { "--level", "99" }, "--level 99: there is no such level scene; the level scenes are 1 to 10.")]
     [InlineData(new[] { "--level", "0" }, "--level needs")]
     [InlineData(new[] { "--size", "65536x65536" }, "--size needs")]
     [InlineData(new[] { "--size", "2147483647x2147483647" }, "--size needs")]

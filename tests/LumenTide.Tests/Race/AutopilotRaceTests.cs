@@ -38,28 +38,30 @@ public class AutopilotRaceTests
         }
     }
 
+    public static TheoryData<string> LevelFiles() => new(LevelRaces.Files);
+
     /// <summary>
-    /// The shipped levels can be won: the autopilot, touching the screen like a player, wins each
-    /// with a flip, first of a field of rivals who all either finish or are wrecked on the way.
+    /// Every level in the cycle can be won: the autopilot, touching the screen like a player, wins
+    /// each first of a field of rivals who all either finish or are wrecked on the way, with a flip,
+    /// in 30 to 90 seconds of racing. A level that turns unwinnable, too short or too long fails here.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_autopilot_wins_every_level_with_a_flip(int level)
+    [MemberData(nameof(LevelFiles))]
+    public void The_autopilot_wins_every_level_first_with_a_flip(string file)
     {
-        using var report = JsonDocument.Parse(RunLevel(level));
+        string line = LevelRaces.Report(file);
+        using var report = JsonDocument.Parse(line.StartsWith('{') ? line : throw new Xunit.Sdk.XunitException(line));
         var root = report.RootElement;
-        Assert.Equal(level, root.GetProperty("scene").GetInt32());
+        Assert.Equal(LevelRaces.Files.ToList().IndexOf(file) + 1, root.GetProperty("scene").GetInt32());
         Assert.Equal("win", root.GetProperty("outcome").GetString());
-        Assert.True(root.GetProperty("fullFlips").GetInt32() >= 1);
-        Assert.True(root.GetProperty("raceSeconds").GetDouble() > 10);
         Assert.Equal(0, root.GetProperty("crashes").GetInt32());
         Assert.Equal(1, root.GetProperty("place").GetInt32());
+        Assert.True(root.GetProperty("fullFlips").GetInt32() >= 1, line);
+        Assert.InRange(root.GetProperty("raceSeconds").GetDouble(), 30.0, 90.0);
         int rivals = root.GetProperty("rivals").GetInt32();
-        Assert.True(rivals >= 4);
+        Assert.True(rivals >= 4, line);
         int finished = root.GetProperty("rivalsFinished").GetInt32();
-        Assert.True(finished >= 1);
+        Assert.True(finished >= 1, line);
         Assert.Equal(rivals, finished + root.GetProperty("rivalsWrecked").GetInt32());
     }
 }

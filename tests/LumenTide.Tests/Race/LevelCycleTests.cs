@@ -37,7 +37,9 @@ public class LevelCycleTests
         using var run = new GameRun(forcedLevel: from, record: r => r.actualLevelNumber = 7);
         run.RunUntilSceneChanges(0);
         run.Engine.Clock.TimeScale = 0.3f;
-        run.Engine.FindFirst<SceneManagement>()!.GoToNextLevel();
+        var flow = run.Engine.FindFirst<SceneManagement>()!;
+        flow.GoToNextLevel();
+        flow.GoToNextLevel(); // a second finger on the button before the level goes
         Assert.Equal(1f, run.Engine.Clock.TimeScale);
         run.RunUntilSceneChanges(from);
         Assert.Equal(next, run.Scene);
@@ -80,6 +82,8 @@ public class LevelCycleTests
     [Theory]
     [InlineData(null, "level3.json")]
     [InlineData("""{ "name": "Dry", "river": { "width": 30, "points": [[0,0,0]] } }""", "river.points")]
+    [InlineData("""{ "name": "Thin", "river": { "width": 0, "points": [[0,0,0],[0,0,150],[0,0,300]] } }""", "river.width")]
+    [InlineData("""{ "name": "Pinched", "river": { "width": 30, "widths": [30, 0, 30], "points": [[0,0,0],[0,0,150],[0,0,300]] } }""", "river.widths[1]")]
     public void A_broken_level_is_named_once_and_skipped_in_the_cycle(string? broken, string named)
     {
         using var run = new GameRun(levels: 4, levelJson: i => i == 3 ? broken : GameRun.ShortRiver);
@@ -90,6 +94,24 @@ public class LevelCycleTests
         run.RunUntilSceneChanges(2);
         Assert.Equal(4, run.Scene);
         Assert.Equal(4, run.Record.lastLevelIndex);
+    }
+
+    [Fact]
+    public void A_level_file_broken_while_the_game_runs_is_skipped_at_the_next_press_and_counted_once()
+    {
+        using var run = new GameRun(levels: 4, record: r => r.actualLevelNumber = 5);
+        run.RunUntilSceneChanges(0);
+        var folder = Path.GetDirectoryName(LumenTide.Economy.SaveSystem.Instance.savePath)!;
+        File.WriteAllText(Path.Combine(folder, "..", "level3.json"), "{ broken");
+        var flow = run.Engine.FindFirst<SceneManagement>()!;
+        flow.GoToNextLevel();
+        run.Host.RunFrames(4);
+        Assert.Equal(2, run.Scene);
+        Assert.True(run.Engine.Log.Contains("level3.json"));
+
+        flow.GoToNextLevel();
+        run.RunUntilSceneChanges(2);
+        Assert.Equal((4, 4, 6), (run.Scene, run.Record.lastLevelIndex, run.Record.actualLevelNumber));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class LevelFileTests
             Assert.True(LevelFileLoader.TryLoad(path, out var level, out var error), error);
             Assert.NotEmpty(level.ramps);
         }
-        Assert.Equal(3, Directory.GetFiles(LevelFileLoader.LevelFolder, "*.json").Length);
+        Assert.True(Directory.GetFiles(LevelFileLoader.LevelFolder, "level*.json").Length >= 10);
     }
 
     [Fact]
@@ -124,6 +124,15 @@ public class LevelFileTests
             { "a river climbing a cliff", Level(("river", """{ "points": [[0,0,0],[0,0,100],[0,100,110]] }""")), "river.points[2]", "0.3" },
             { "a river doubling back", Level(("river", """{ "points": [[0,0,0],[0,0,100],[5,0,0]] }""")), "river.points[2]", "90" },
             { "a river running into itself", Level(("river", River(ring))), "river.points[", "the river's width" },
+
+            { "a river of no width", Level(("river", """{ "width": 0, "points": [[0,0,0],[0,0,100]] }""")), "river.width", "6" },
+            { "a width missing for a point", Level(("river", """{ "widths": [30, 30], "points": [[0,0,0],[0,0,100],[10,0,200]] }""")), "river.widths", "3 points" },
+            { "a point of no width", Level(("river", """{ "widths": [30, 0, 30], "points": [[0,0,0],[0,0,100],[10,0,200]] }""")), "river.widths[1]", "6" },
+            // The rock fits the river's 30 but not the narrows it sits in.
+            { "an obstacle on the bank of a narrows", Level(("river", """{ "width": 30, "widths": [30, 30, 10], "points": [[0,0,0],[0,0,100],[0,0,200]] }"""),
+                ("obstacles", """[ { "percent": 0.95, "offset": 8, "kind": "rock" } ]""")), "obstacles[0].offset", "5" },
+            // Two stretches 60 apart pass for a river 30 wide, not where one opens into a lake.
+            { "a lake that reaches the next bend", Level(("river", """{ "width": 30, "widths": [30, 100, 30, 30], "points": [[0,0,0],[0,0,100],[60,0,100],[60,0,0]] }""")), "river.points[", "the river's width" },
         };
     }
 
