@@ -7,7 +7,8 @@ namespace LumenTide.Bench;
 
 /// <summary>
 /// The save file: the game's reader and writer on a played record, next to the standard decoder of
-/// the format reading the same bytes (the yardstick the reader must at least match).
+/// the format decoding the same bytes alone. The reader runs that decoder and checks the record on
+/// top, so the gap between the two is what the checks and the copy of the file cost.
 /// </summary>
 public static class SaveFileSample
 {

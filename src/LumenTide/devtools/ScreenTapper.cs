@@ -84,14 +84,14 @@ public sealed class ScreenTapper
         if (shown == screens.looseScreen)
         {
             SawLoseScreen = true;
-            var revive = Find(shown, StartScreenSlots.Revive);
+            var revive = Find(shown, ScreenSlots.Revive);
             SawReviveOffer |= revive != null;
             // Look at the offer a while before passing it by.
             if (now - seenAt < ReadingTime * 2f) return null;
             return Find(shown, RaceInterfaceBuilder.RetryButtonName);
         }
         // A free multiplied reward is taken first (it stays on the screen, spent), then on to the next level.
-        return Find(shown, StartScreenSlots.Multiply) ?? Find(shown, RaceInterfaceBuilder.NextButtonName);
+        return Find(shown, ScreenSlots.Multiply) ?? Find(shown, RaceInterfaceBuilder.NextButtonName);
     }
 
     private static SceneObject? Shown(SceneObject? screen) => screen is { IsDestroyed: false, ActiveInHierarchy: true } ? screen : null;

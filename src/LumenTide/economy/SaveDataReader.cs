@@ -1,29 +1,37 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text;
+using System.Formats.Nrbf;
+using System.Reflection.Metadata;
 using LumenTide.Economy;
 
 namespace LumenTide.Platform.Serialization;
 
 /// <summary>
-/// Reads a <see cref="SaveData"/> from a binary-serialization stream without loading any type the
-/// stream names: the records are decoded as plain data and only this record's layout is accepted,
-/// member by member, with the type each member must be declared as. Classes are recognised by their
-/// name with or without a namespace (earlier builds wrote "LumenTide.Economy.SaveData"); library
-/// names, the map's own class, its comparer, "Version" and "HashSize" are not compared.
+/// Reads a <see cref="SaveData"/> from a binary-serialization stream with the standard decoder of the
+/// format, which loads no type the stream names, and accepts only this record's layout, member by
+/// member, with the type each member must be declared as. Classes are recognised by their name with
+/// or without a namespace (earlier builds wrote "LumenTide.Economy.SaveData"); library names, the
+/// map's own class, its comparer, "Version" and "HashSize" are not compared.
 /// </summary>
 public static class SaveDataReader
 {
     /// <summary>A save file is about a kilobyte; anything far larger is not one of ours.</summary>
     public const int MaxStreamBytes = 64 * 1024;
 
-    // What the record's graph can hold: the record, the map, its comparer, the pair array and a pair
-    // and a key per upgrade kind; no class has more members than the record; pairs sit in the array
-    // and keys in the pairs. Every count a stream declares is checked against these before it is read.
-    private static readonly NrbfLimits Limits = new(
-        MaxObjects: 4 + 2 * SaveFileLayout.UpgradeKinds.Length,
-        MaxMembers: 7,
-        MaxArrayLength: SaveFileLayout.UpgradeKinds.Length,
-        MaxNesting: 2);
+    private static readonly string TooLarge = $"the stream is larger than {MaxStreamBytes} bytes";
+
+    /// <summary>The pair array holds one pair per upgrade kind; a longer one is not one of ours.</summary>
+    private static readonly int MaxPairs = SaveFileLayout.UpgradeKinds.Length;
+
+    // The deepest type name in the file, the pair array's (an array of a generic type with two
+    // arguments), parses into five nodes; a name of more than eight is not one of ours.
+    private static readonly PayloadOptions Options = new()
+    {
+        TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 8 },
+    };
+
+    private static readonly string[] SaveDataMembers = [.. SaveDataWriter.SaveDataMembers.Select(member => member.Name)];
+    private static readonly string[] PairMembers = [SaveFileLayout.PairKey, SaveFileLayout.PairValue];
+    private static readonly string[] KeyMembers = [SaveFileLayout.EnumValue];
 
     /// <summary>
     /// Reads the rest of <paramref name="input"/> as one save record. On failure <paramref name="error"/>
@@ -41,20 +49,19 @@ public static class SaveDataReader
         return TryRead(bytes, out data, out error);
     }
 
-    /// <summary>Reads <paramref name="bytes"/> as one whole save record.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
+    /// <summary>Reads <paramref name="bytes"/> as one whole save record, without copying them.</summary>
+    public static bool TryRead(byte[] bytes, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
     {
         data = null;
         if (bytes.Length > MaxStreamBytes)
         {
-            error = $"the stream is larger than {MaxStreamBytes} bytes";
+            error = TooLarge;
             return false;
         }
 
         try
         {
-            var graph = NrbfGraph.Decode(bytes, Limits);
-            data = ReadRecord(ref graph);
+            data = Read(bytes);
             error = null;
             return true;
         }
@@ -63,27 +70,48 @@ public static class SaveDataReader
             error = exception.Message;
             return false;
         }
-        catch (Exception exception) when (exception is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        catch (Exception exception) when (exception is not OutOfMemoryException)
         {
-            // Not expected from any stream, but a save that cannot be read must never stop the game.
+            // The decoder's own faults (a damaged record, a string running past the end, an unknown
+            // code). The bytes are already in memory, so even an IOException here is damage.
             error = $"the stream is not a readable record ({exception.GetType().Name}: {exception.Message})";
             return false;
         }
     }
 
-    private static SaveData ReadRecord(ref NrbfGraph graph)
+    private static SaveData Read(byte[] bytes)
     {
-        NrbfObject root = graph.Find(graph.RootId);
-        var record = new Members(ref graph, root, "SaveData"u8, "the root", 7);
+        using var stream = new MemoryStream(bytes, writable: false);
+        SerializationRecord root = NrbfDecoder.Decode(stream, Options, leaveOpen: true);
+        if (stream.Position != stream.Length)
+        {
+            throw new InvalidDataException($"{stream.Length - stream.Position} unexpected bytes after the end of the record");
+        }
+
+        ClassRecord record = root as ClassRecord
+            ?? throw new InvalidDataException($"the root is a {root.RecordType}, not a class");
+        RequireClass(record, SaveFileLayout.SaveDataClass, "the root");
+        RequireMembers(record, SaveDataMembers, "the root");
+
+        // The decoder hands out a member declared as Object just as one declared as its own type (an
+        // Int32 in an Object slot reads as a bare Int32), so the root's own declarations are read.
+        int misdeclared = NrbfRootDeclaration.FirstMisdeclared(bytes, SaveDataWriter.SaveDataMembers);
+        if (misdeclared >= 0)
+        {
+            NrbfMember member = SaveDataWriter.SaveDataMembers[misdeclared];
+            string type = member.Type == NrbfBinaryType.Primitive ? member.Primitive.ToString() : "a class";
+            throw new InvalidDataException($"{member.Name} is not declared as {type}");
+        }
+
         return new SaveData
         {
-            appVersion = record.Primitive(ref graph, "appVersion"u8, NrbfPrimitiveType.Single).AsSingle,
-            cash = record.Primitive(ref graph, "cash"u8, NrbfPrimitiveType.Int32).Bits,
-            newGame = record.Primitive(ref graph, "newGame"u8, NrbfPrimitiveType.Boolean).AsBoolean,
-            actualLevelNumber = record.Primitive(ref graph, "actualLevelNumber"u8, NrbfPrimitiveType.Int32).Bits,
-            lastLevelIndex = record.Primitive(ref graph, "lastLevelIndex"u8, NrbfPrimitiveType.Int32).Bits,
-            hadFlipTutorial = record.Primitive(ref graph, "hadFlipTutorial"u8, NrbfPrimitiveType.Boolean).AsBoolean,
-            upgradeLevels = ReadUpgradeLevels(ref graph, record.Object(ref graph, "upgradeLevels"u8)),
+            appVersion = Primitive<float>(record, nameof(SaveData.appVersion)),
+            cash = Primitive<int>(record, nameof(SaveData.cash)),
+            newGame = Primitive<bool>(record, nameof(SaveData.newGame)),
+            actualLevelNumber = Primitive<int>(record, nameof(SaveData.actualLevelNumber)),
+            lastLevelIndex = Primitive<int>(record, nameof(SaveData.lastLevelIndex)),
+            hadFlipTutorial = Primitive<bool>(record, nameof(SaveData.hadFlipTutorial)),
+            upgradeLevels = ReadUpgradeLevels(Object(record, nameof(SaveData.upgradeLevels))),
         };
     }
 
@@ -91,28 +119,43 @@ public static class SaveDataReader
     /// The map must hold exactly one level per upgrade kind, whatever order the file lists them in;
     /// the result is filled in the kinds' own order so the next write lists them as usual.
     /// </summary>
-    private static Dictionary<UpgradeTypes, int> ReadUpgradeLevels(ref NrbfGraph graph, NrbfObject map)
+    private static Dictionary<UpgradeTypes, int> ReadUpgradeLevels(ClassRecord map)
     {
-        if (map.Layout is null) throw new InvalidDataException("upgradeLevels is an array, not a map");
-        int pairsAt = IndexOf(ref graph, map.Layout, "KeyValuePairs"u8);
-        if (pairsAt < 0) throw new InvalidDataException("upgradeLevels has no KeyValuePairs");
-        if (map.Layout.Types[pairsAt] == NrbfBinaryType.Primitive)
+        if (!map.HasMember(SaveFileLayout.DictionaryPairs))
         {
-            throw new InvalidDataException("upgradeLevels.KeyValuePairs is a plain value, not an array of pairs");
+            throw new InvalidDataException($"upgradeLevels has no {SaveFileLayout.DictionaryPairs}");
         }
 
-        NrbfObject pairs = graph.Resolve(graph.Value(map, pairsAt), "upgradeLevels.KeyValuePairs");
-        if (pairs.Layout is not null) throw new InvalidDataException("upgradeLevels.KeyValuePairs is not an array of pairs");
+        // The declared length is checked before the array is asked for its elements: the decoder
+        // keeps a run of nulls as one record, and only handing out the elements makes room for each.
+        ArrayRecord array = map.GetRawValue(SaveFileLayout.DictionaryPairs) as ArrayRecord
+            ?? throw new InvalidDataException($"upgradeLevels.{SaveFileLayout.DictionaryPairs} is not an array of pairs");
+        if (array.Rank != 1)
+        {
+            throw new InvalidDataException($"upgradeLevels.{SaveFileLayout.DictionaryPairs} has {array.Rank} dimensions, not one");
+        }
+
+        if (array.Lengths[0] > MaxPairs)
+        {
+            throw new InvalidDataException(
+                $"upgradeLevels.{SaveFileLayout.DictionaryPairs} declares {array.Lengths[0]} pairs; it holds at most {MaxPairs}");
+        }
+
+        SerializationRecord?[] pairs = array is SZArrayRecord<SerializationRecord> records
+            ? records.GetArray()
+            : throw new InvalidDataException($"upgradeLevels.{SaveFileLayout.DictionaryPairs} is not an array of pairs");
 
         Span<int> levels = stackalloc int[SaveFileLayout.UpgradeKinds.Length];
         Span<bool> seen = stackalloc bool[SaveFileLayout.UpgradeKinds.Length];
-        for (int i = 0; i < pairs.Count; i++)
+        foreach (SerializationRecord? element in pairs)
         {
-            NrbfObject element = graph.Resolve(graph.Value(pairs, i), "an upgrade pair");
-            var pair = new Members(ref graph, element, null, "an upgrade pair", 2);
-            var key = new Members(ref graph, pair.Object(ref graph, "key"u8), "UpgradeTypes"u8, "an upgrade key", 1);
-            int kind = key.Primitive(ref graph, "value__"u8, NrbfPrimitiveType.Int32).Bits;
-            int level = pair.Primitive(ref graph, "value"u8, NrbfPrimitiveType.Int32).Bits;
+            ClassRecord pair = element as ClassRecord ?? throw new InvalidDataException("upgradeLevels holds something other than a pair");
+            RequireMembers(pair, PairMembers, "an upgrade pair");
+            ClassRecord key = Object(pair, SaveFileLayout.PairKey);
+            RequireClass(key, SaveFileLayout.UpgradeTypesClass, "an upgrade key");
+            RequireMembers(key, KeyMembers, "an upgrade key");
+            int kind = Primitive<int>(key, SaveFileLayout.EnumValue);
+            int level = Primitive<int>(pair, SaveFileLayout.PairValue);
 
             if (!Enum.IsDefined((UpgradeTypes)kind)) throw new InvalidDataException($"upgradeLevels holds the unknown upgrade kind {kind}");
             int slot = Array.IndexOf(SaveFileLayout.UpgradeKinds, (UpgradeTypes)kind);
@@ -132,87 +175,46 @@ public static class SaveDataReader
         return result;
     }
 
-    private static int IndexOf(ref NrbfGraph graph, NrbfClassLayout layout, ReadOnlySpan<byte> memberName)
+    // A class name matches with or without its namespace; generic, array and nested names never match.
+    private static void RequireClass(ClassRecord record, string expected, string what)
     {
-        for (int i = 0; i < layout.MemberCount; i++)
+        TypeName name = record.TypeName;
+        if (name.Name != expected || name.IsNested)
         {
-            if (graph.Text(layout.MemberNames[i]).SequenceEqual(memberName)) return i;
+            throw new InvalidDataException($"{what} is of class {name.FullName}, expected {expected}");
         }
-
-        return -1;
     }
 
-    // A class name matches with or without its namespace; generic and array names never match a plain name.
-    private static bool IsClass(ReadOnlySpan<byte> name, ReadOnlySpan<byte> expected)
+    private static void RequireMembers(ClassRecord record, string[] expected, string what)
     {
-        int dot = name.LastIndexOf((byte)'.');
-        return name.SequenceEqual(expected) || (dot >= 0 && name[(dot + 1)..].SequenceEqual(expected));
+        IEnumerable<string> names = record.MemberNames;
+        int count = names.TryGetNonEnumeratedCount(out int known) ? known : names.Count();
+        bool exact = count == expected.Length;
+        for (int i = 0; exact && i < expected.Length; i++) exact = record.HasMember(expected[i]);
+        if (!exact)
+        {
+            throw new InvalidDataException(
+                $"{what} has the members [{string.Join(", ", names)}], expected [{string.Join(", ", expected)}]");
+        }
     }
 
-    /// <summary>One object of the record's graph, checked to be of the expected class with exactly the expected member count.</summary>
-    private readonly struct Members
-    {
-        private readonly NrbfObject owner;
-        private readonly NrbfClassLayout layout;
-        private readonly string what;
+    /// <summary>A member that must hold a bare value of this type; a null or a value of another type is refused.</summary>
+    private static T Primitive<T>(ClassRecord record, string member) where T : struct =>
+        record.GetRawValue(member) is T value
+            ? value
+            : throw new InvalidDataException($"{member} is not of type {typeof(T).Name}");
 
-        public Members(ref NrbfGraph graph, NrbfObject owner, ReadOnlySpan<byte> className, string what, int memberCount)
-        {
-            this.owner = owner;
-            this.what = what;
-            layout = owner.Layout ?? throw new InvalidDataException($"{what} is an array, not an object");
-            if (!className.IsEmpty && !IsClass(graph.Text(layout.Name), className))
-            {
-                throw new InvalidDataException(
-                    $"{what} is of class {graph.Utf8(layout.Name)}, expected {Encoding.UTF8.GetString(className)}");
-            }
-
-            if (layout.MemberCount != memberCount)
-            {
-                throw new InvalidDataException($"{what} has {layout.MemberCount} members, expected {memberCount}");
-            }
-        }
-
-        /// <summary>A member that must be declared as the given primitive type.</summary>
-        public NrbfValue Primitive(ref NrbfGraph graph, ReadOnlySpan<byte> name, NrbfPrimitiveType type)
-        {
-            int at = Require(ref graph, name);
-            if (layout.Types[at] != NrbfBinaryType.Primitive || layout.Primitives[at] != type)
-            {
-                throw new InvalidDataException($"{Encoding.UTF8.GetString(name)} is not declared as {type}");
-            }
-
-            return graph.Value(owner, at);
-        }
-
-        /// <summary>A member that must be declared class-typed; the object it holds, inline or by reference.</summary>
-        public NrbfObject Object(ref NrbfGraph graph, ReadOnlySpan<byte> name)
-        {
-            int at = Require(ref graph, name);
-            if (layout.Types[at] == NrbfBinaryType.Primitive)
-            {
-                throw new InvalidDataException($"{Encoding.UTF8.GetString(name)} is declared as a plain value, not as a class");
-            }
-
-            NrbfValue value = graph.Value(owner, at);
-            return value.Kind is NrbfValueKind.Object or NrbfValueKind.Reference
-                ? graph.Resolve(value, "")
-                : graph.Resolve(value, Encoding.UTF8.GetString(name));
-        }
-
-        private int Require(ref NrbfGraph graph, ReadOnlySpan<byte> name)
-        {
-            int at = IndexOf(ref graph, layout, name);
-            return at >= 0 ? at : throw new InvalidDataException($"{what} has no member {Encoding.UTF8.GetString(name)}");
-        }
-    }
+    /// <summary>A member that must hold an object (inline or by reference), never a bare value.</summary>
+    private static ClassRecord Object(ClassRecord record, string member) =>
+        record.GetRawValue(member) as ClassRecord
+            ?? throw new InvalidDataException($"{member} is not an object");
 
     // Reads the whole stream into a buffer of its own size; an oversized stream is refused before it is
     // read, and one that cannot tell its length is read in steps up to the cap.
     private static bool TryReadCapped(Stream input, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error)
     {
         bytes = null;
-        error = $"the stream is larger than {MaxStreamBytes} bytes";
+        error = TooLarge;
         if (input.CanSeek)
         {
             long length = input.Length - input.Position;

@@ -22,7 +22,8 @@ public static class SaveDataWriter
     private const int PairArrayId = 5;
     private const int FirstInlineId = 6;
 
-    private static readonly NrbfMember[] SaveDataMembers =
+    /// <summary>The record's members as its class record declares them; the reader holds files to the same.</summary>
+    internal static readonly NrbfMember[] SaveDataMembers =
     [
         NrbfMember.OfPrimitive(nameof(SaveData.appVersion), NrbfPrimitiveType.Single),
         NrbfMember.OfPrimitive(nameof(SaveData.cash), NrbfPrimitiveType.Int32),

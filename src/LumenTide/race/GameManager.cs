@@ -80,8 +80,11 @@ public sealed class GameManager : Component
     /// <summary>Makes sure the level analytics exist; its own listeners send the progression events.</summary>
     public void SendStartEvent() => _ = AnalyticsManager.Instance;
 
+    // A race has one outcome: once it is over, a later crash (the wreck hit again as it drifts on,
+    // or a crash past the finish line) neither turns a win into a loss nor reports the loss twice.
     public void Win(float delay)
     {
+        if (IsGameOver) return;
         DidWin = true;
         IsGameOver = true;
         OnGameOver.Raise(true);
@@ -90,6 +93,7 @@ public sealed class GameManager : Component
 
     public void Lose(float delay)
     {
+        if (IsGameOver) return;
         DidWin = false;
         IsGameOver = true;
         OnGameOver.Raise(false);

@@ -20,7 +20,13 @@ public sealed class LevelScatters : Component
 
     public void Add(ScatterData data, ObjectScatter scatter) => scatters.Add((data, scatter));
 
-    protected override void OnCreated() => RunAll(true);
+    protected override void OnCreated()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        RunAll(true);
+        int shown = scatters.Sum(s => s.Scatter.InstancesCache.Count(t => t.SceneObject.ActiveSelf));
+        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+    }
 
     /// <summary>Refreshes every scatter; false when one of them failed and was removed.</summary>
     public bool RunAll(bool full)

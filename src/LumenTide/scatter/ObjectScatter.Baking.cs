@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
@@ -29,6 +30,8 @@ public sealed partial class ObjectScatter
 
     public IReadOnlyCollection<SceneObject> BakedCells => cells.Values;
 
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddBakedInstance(SceneObject obj, Material material)
     {
         var pos = obj.Transform.Position;

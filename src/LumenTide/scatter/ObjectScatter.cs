@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
@@ -207,6 +208,8 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
         return true;
     }
 
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ValidateItems()
     {
         bool allHaveObjects = true;
@@ -242,6 +245,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdatePositions()
     {
         foreach (var p in instances)
@@ -279,7 +283,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     }
 
     // The exclusion shapes' points in the world, worked out once per placement rather than once per copy.
-    private readonly List<(ObjectScatterPath Shape, Vec2[] World)> exclusions = new();
+    private readonly List<(ObjectScatterPath Shape, Vec2[] World, SegmentGrid? Band)> exclusions = new();
 
     private void PrepareExclusions()
     {
@@ -290,7 +294,8 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
             shape.ComputePoints();
             var world = new Vec2[shape.Points.Count];
             for (int i = 0; i < world.Length; i++) world[i] = ObjectScatterHelper.ToWorld(shape.Transform, shape.Points[i]);
-            exclusions.Add((shape, world));
+            var band = shape.distribution == DistributionMode.Alongside && world.Length > 1 ? new SegmentGrid(world, shape.Loop, shape.width) : null;
+            exclusions.Add((shape, world, band));
         }
     }
 
@@ -301,16 +306,17 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
         return IsOutsideExclusions(globalPoint);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsOutsideExclusions(Vec3 globalPoint)
     {
         var flat = new Vec2(globalPoint.X, globalPoint.Z);
-        foreach (var (shape, world) in exclusions)
+        foreach (var (shape, world, band) in exclusions)
         {
             if (shape.IsDestroyed) continue;
             switch (shape.distribution)
             {
                 case DistributionMode.Alongside:
-                    if (ObjectScatterHelper.IsCloseToASegment(null, world, flat, shape.width, shape.Loop, shape.distribution)) return false;
+                    if (band != null ? band.IsClose(flat) : ObjectScatterHelper.IsCloseToASegment(null, world, flat, shape.width, shape.Loop, shape.distribution)) return false;
                     break;
                 case DistributionMode.AroundPoints:
                     if (ObjectScatterHelper.IsCloseToPoint(null, world, flat, shape.width)) return false;

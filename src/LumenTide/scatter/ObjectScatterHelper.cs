@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Platform;
 
 namespace LumenTide.Scatter;
@@ -6,6 +7,8 @@ namespace LumenTide.Scatter;
 public static class ObjectScatterHelper
 {
     /// <summary>Even–odd crossing test of the polygon through the points (closing edge included).</summary>
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool ContainsPoint(IReadOnlyList<Vec2> points, Vec2 p)
     {
         bool inside = false;
@@ -22,6 +25,7 @@ public static class ObjectScatterHelper
     }
 
     /// <summary>Whether some shape point, in world space, lies within <paramref name="width"/> of <paramref name="point"/> (x–z plane).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsCloseToPoint(SceneTransform? transform, IReadOnlyList<Vec2> points, Vec2 point, float width)
     {
         float w2 = width * width;
@@ -34,6 +38,7 @@ public static class ObjectScatterHelper
     }
 
     /// <summary>Whether <paramref name="point"/> is nearer than <paramref name="width"/> to a segment of the outline.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsCloseToASegment(SceneTransform? transform, IReadOnlyList<Vec2> points, Vec2 point, float width, bool loop, DistributionMode distMode)
     {
         for (int i = 0; i < points.Count; i++)
@@ -53,6 +58,7 @@ public static class ObjectScatterHelper
     }
 
     /// <summary>Distance from <paramref name="pt"/> to the segment p1–p2, and the closest point on it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float FindDistanceSegment(Vec2 pt, Vec2 p1, Vec2 p2, out Vec2 closest)
     {
         var d = p2 - p1;

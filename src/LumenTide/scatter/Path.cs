@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Platform;
 
 namespace LumenTide.Scatter;
@@ -220,6 +221,8 @@ public sealed class Path
     /// Points every <paramref name="spacing"/> along the path, starting at its first point; each
     /// segment is sampled in steps from its estimated length times <paramref name="resolution"/>.
     /// </summary>
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vec2[] CalculateEvenlySpacedPoints(float spacing, float resolution = 1f)
     {
         var result = new List<Vec2> { points[0] };

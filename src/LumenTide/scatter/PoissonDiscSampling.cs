@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Platform;
 
 namespace LumenTide.Scatter;
@@ -28,6 +29,8 @@ public static class PoissonDiscSampling
     public static List<Vec2> RegeneratePoints(EngineRandom random, float radius, Vec2 sampleRegionSize, ICollection<(int, int)> ignoredGridPoints, int numSamplesBeforeRejection = 30) =>
         Run(random, radius, sampleRegionSize, ignoredGridPoints, numSamplesBeforeRejection).points;
 
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PointsSamplingData Run(EngineRandom random, float radius, Vec2 size, ICollection<(int, int)>? ignored, int tries)
     {
         var data = new PointsSamplingData();
@@ -77,6 +80,7 @@ public static class PoissonDiscSampling
         return IsValid(candidate, sampleRegionSize, cellSize, radius, points, flat, cols, rows);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsValid(Vec2 candidate, Vec2 size, float cellSize, float radius, List<Vec2> points, int[] grid, int cols, int rows)
     {
         if (!(candidate.X >= 0f && candidate.X < size.X && candidate.Y >= 0f && candidate.Y < size.Y)) return false;
@@ -84,6 +88,9 @@ public static class PoissonDiscSampling
         int x0 = Math.Max(0, cellX - 2), x1 = Math.Min(cellX + 2, cols - 1);
         int y0 = Math.Max(0, cellY - 2), y1 = Math.Min(cellY + 2, rows - 1);
         float r2 = radius * radius;
+        // The candidate's own cell first: most rejections are settled there.
+        int own = grid[cellX * rows + cellY] - 1;
+        if (own >= 0 && Vec2.DistanceSquared(candidate, points[own]) < r2) return false;
         for (int x = x0; x <= x1; x++)
         {
             int column = x * rows;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace LumenTide.Scatter;
 
 /// <summary>Points no two closer than <see cref="radius"/>, by Poisson disc sampling.</summary>
@@ -5,6 +7,8 @@ public sealed class PoissonDiscSamplingSpreading : ObjectScatterModifier
 {
     public float radius = 1f;
 
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances)
     {
         instances.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 using LumenTide.Platform;
 using LumenTide.Platform.Physics;
@@ -17,6 +18,8 @@ public sealed class ProjectOnColliders : ObjectScatterModifier
     /// <summary>Degrees from the upright at which a point is dropped.</summary>
     public float slope;
 
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances)
     {
         var physics = PhysicsWorld.Of(Engine);

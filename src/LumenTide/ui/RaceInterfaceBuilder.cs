@@ -46,14 +46,14 @@ public static class RaceInterfaceBuilder
         Text(engine, start.Transform, "Hint", "HOLD TO RACE", 96f, new Vec2(0.5f, 0.3f), new Vec2(1000f, 150f), Accent);
         Text(engine, start.Transform, "Hint 2", "drag to steer  -  hold in the air to flip", 40f, new Vec2(0.5f, 0.255f), new Vec2(1000f, 80f), Color.White);
         // The upgrade buttons sit in a row along the bottom of the start screen.
-        UpgradePanelBuilder.Build(engine, Box(engine, start.Transform, StartScreenSlots.Upgrades, new Vec2(0.5f, 0.11f), new Vec2(1020f, 300f)).Transform);
+        UpgradePanelBuilder.Build(engine, Box(engine, start.Transform, ScreenSlots.Upgrades, new Vec2(0.5f, 0.11f), new Vec2(1020f, 300f)).Transform);
 
         var win = Group(engine, shown, "Win Screen");
         Backdrop(engine, win);
         Text(engine, win.Transform, "Title", "FINISH!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), Accent);
         Text(engine, win.Transform, "Reward Label", "REWARD", 48f, new Vec2(0.5f, 0.352f), new Vec2(600f, 70f), Color.White);
         var levelCash = Text(engine, win.Transform, "Reward", "0", 110f, new Vec2(0.5f, 0.305f), new Vec2(600f, 140f), Accent);
-        RewardButtonsBuilder.BuildMultiplyButton(engine, Box(engine, win.Transform, StartScreenSlots.Multiply, new Vec2(0.5f, 0.215f), new Vec2(640f, 150f)).Transform);
+        RewardButtonsBuilder.BuildMultiplyButton(engine, Box(engine, win.Transform, ScreenSlots.Multiply, new Vec2(0.5f, 0.215f), new Vec2(640f, 150f)).Transform);
         Button(engine, win.Transform, NextButtonName, "NEXT LEVEL", new Color(0.2f, 0.75f, 0.35f), new Vec2(0.5f, 0.1f), new Vec2(640f, 170f), flow.GoToNextLevel);
         win.SetActive(false);
 
@@ -61,7 +61,7 @@ public static class RaceInterfaceBuilder
         Backdrop(engine, lose);
         Text(engine, lose.Transform, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), new Color(1f, 0.4f, 0.3f));
         // No advertisement to watch on the desktop: the revive offer puts the jet back on the river short of the crash.
-        RewardButtonsBuilder.BuildReviveButton(engine, Box(engine, lose.Transform, StartScreenSlots.Revive, new Vec2(0.5f, 0.27f), new Vec2(640f, 200f)).Transform, flow.Revive);
+        RewardButtonsBuilder.BuildReviveButton(engine, Box(engine, lose.Transform, ScreenSlots.Revive, new Vec2(0.5f, 0.27f), new Vec2(640f, 200f)).Transform, flow.Revive);
         Button(engine, lose.Transform, RetryButtonName, "TRY AGAIN", new Color(0.95f, 0.45f, 0.2f), new Vec2(0.5f, 0.1f), new Vec2(640f, 170f), flow.RestartScene);
         lose.SetActive(false);
 
@@ -131,8 +131,8 @@ public static class RaceInterfaceBuilder
     }
 }
 
-/// <summary>Names of the places on the screens that the shop's and the reward's buttons fill.</summary>
-public static class StartScreenSlots
+/// <summary>Names of the places on the start, win and lose screens that the shop's and the reward's buttons fill.</summary>
+public static class ScreenSlots
 {
     public const string Upgrades = "Upgrade Buttons";
     public const string Multiply = "Multiply Button Slot";

@@ -58,7 +58,13 @@ public sealed class UIManager : Component
     /// </summary>
     public static int CurrentLevelReward()
     {
-        var config = GameManager.Instance.gameConfig ?? new GameConfig();
+        var config = GameManager.Instance.gameConfig;
+        if (config == null)
+        {
+            // A race state made on the fly has no tuning record: pay by the default tuning rather than nothing.
+            Log.Error("The race state has no tuning record; the level reward uses the default tuning.");
+            config = new GameConfig();
+        }
         int levelNumber = SaveSystem.Instance.Data.actualLevelNumber;
         return CashManager.Instance.LevelCash + config.levelReward + config.rewardIncrement * (levelNumber - 1);
     }

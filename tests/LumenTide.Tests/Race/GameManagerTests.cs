@@ -52,16 +52,20 @@ public class GameManagerTests
         Assert.True(GameManager.DidWin);
     }
 
-    [Fact]
-    public void Lose_after_win_flips_the_outcome_and_raises_game_over_again()
+    // One race, one outcome: a crash after the finish, or the wreck crashing again, changes nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_race_that_is_over_keeps_its_outcome_through_a_later_crash(bool won)
     {
         using var host = WithRaceScenes();
         var outcomes = new List<bool>();
         GameManager.OnGameOver.Add(outcomes.Add);
-        GameManager.Instance.Win(0f);
+        if (won) GameManager.Instance.Win(0f);
+        else GameManager.Instance.Lose(0f);
         GameManager.Instance.Lose(0f);
-        Assert.Equal(new[] { true, false }, outcomes);
-        Assert.False(GameManager.DidWin);
+        Assert.Equal(new[] { won }, outcomes);
+        Assert.Equal(won, GameManager.DidWin);
     }
 
     [Fact]

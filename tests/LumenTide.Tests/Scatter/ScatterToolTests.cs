@@ -84,6 +84,47 @@ public class ScatterToolTests
         Assert.False(first.gameObject.IsDestroyed);
     }
 
+    [Fact]
+    public void A_refresh_reuses_the_copies_makes_the_missing_ones_and_destroys_the_rest()
+    {
+        using var f = new ScatterFixture();
+        EvenSpreading grid = null!;
+        var scatter = f.Scatter(3f, new[] { f.Template("a", null) }, o => grid = o.Add<EvenSpreading>(e => { e.xMargin = 1f; e.yMargin = 1f; }));
+        scatter.Refresh(true);
+        Assert.Equal(36, scatter.InstancesCache.Count);
+        var first = scatter.InstancesCache.Select(t => t.SceneObject).ToHashSet();
+
+        grid.xMargin = grid.yMargin = 0.5f;
+        scatter.Refresh(false);
+        Assert.Equal(121, scatter.InstancesCache.Count); // the grid starts 0.5 in, so the column on the right edge falls outside
+        Assert.Subset(scatter.InstancesCache.Select(t => t.SceneObject).ToHashSet(), first);
+
+        grid.xMargin = grid.yMargin = 2f;
+        scatter.Refresh(false);
+        Assert.Equal(9, scatter.InstancesCache.Count);
+        Assert.Equal(9, f.Engine.Objects.Count(o => !o.IsDestroyed && o.Name == "a" && o.Transform.Parent != null));
+
+        // With no templates nothing can be copied: the refresh starts over and leaves no copy.
+        scatter.items.Clear();
+        scatter.Refresh(false);
+        Assert.Empty(scatter.InstancesCache);
+    }
+
+    [Fact]
+    public void A_scatter_that_makes_no_copies_keeps_nothing_it_made_and_leaves_no_baked_mesh()
+    {
+        using var f = new ScatterFixture();
+        var scatter = f.Scatter(3f, new[] { f.Template("a", Material.VertexColored("stone")) }, o => o.Add<EvenSpreading>());
+        scatter.bakeToMesh = true;
+        scatter.Refresh(true);
+        Assert.NotEmpty(scatter.bakedInstances);
+        scatter.placesCopies = false;
+        scatter.Refresh(true);
+        Assert.Empty(scatter.InstancesCache);
+        Assert.Empty(scatter.bakedInstances);
+        Assert.DoesNotContain(scatter.SceneObject.Transform.Children, c => c.SceneObject.Name.StartsWith("Baked_"));
+    }
+
     [Theory]
     [InlineData(1f, 10f)]
     [InlineData(0.5f, 6f)]

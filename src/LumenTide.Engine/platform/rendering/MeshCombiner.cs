@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace LumenTide.Platform.Rendering;
 
 /// <summary>
@@ -20,6 +22,8 @@ public static class MeshCombiner
     /// skipped with a warning. Colours, normals and texture coordinates are kept when any entry has
     /// them; entries that lack them get white, an upward normal and (0, 0).
     /// </summary>
+    // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void CombineInto(Mesh target, IReadOnlyList<MeshCombineEntry> entries)
     {
         int vertexCount = 0, indexCount = 0;

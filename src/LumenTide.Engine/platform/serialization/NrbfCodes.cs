@@ -10,13 +10,9 @@ internal enum NrbfRecordType : byte
     SystemClassWithMembersAndTypes = 4,
     ClassWithMembersAndTypes = 5,
     BinaryArray = 7,
-    MemberPrimitiveTyped = 8,
     MemberReference = 9,
-    ObjectNull = 10,
     MessageEnd = 11,
     BinaryLibrary = 12,
-    ObjectNullMultiple256 = 13,
-    ObjectNullMultiple = 14,
 }
 
 /// <summary>How a member's type is described in a class record.</summary>

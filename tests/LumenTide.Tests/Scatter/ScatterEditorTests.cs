@@ -1,0 +1,53 @@
+using LumenTide.Platform.Rendering;
+using LumenTide.Scatter;
+using LumenTide.Scatter.Editor;
+
+namespace LumenTide.Tests.Scatter;
+
+public class ScatterEditorTests
+{
+    [Fact]
+    public void The_editor_view_drags_an_anchor_along_the_ground_reseeds_and_switches_baking()
+    {
+        using var f = new ScatterFixture();
+        var file = ScatterFixture.ShippedLevels().First(p => System.IO.Path.GetFileName(p) == "level1.json");
+        var scene = f.Level(file)!;
+        f.Engine.Screen.Width = 900;
+        f.Engine.Screen.Height = 700;
+        var editor = ScatterEditorSetup.Open(f.Engine, scene);
+        f.Host.RunFrames(2);
+        var camera = RenderCamera.Main!;
+        Assert.Same(editor, ScatterEditor.Of(f.Engine));
+
+        void Frame(EditorInput input)
+        {
+            editor.Input = input;
+            f.Host.RunFrames(1);
+        }
+
+        // A reed path's anchors lie on the bank's top, with ground all round to drag them over.
+        var (data, reeds) = scene.Scatters!.Scatters.Single(s => s.Data.name == "reeds left");
+        var path = ((ObjectScatterBezierPath)reeds.Path!).path!;
+        int anchor = Enumerable.Range(0, path.NumPoints / 3 + 1).Select(i => i * 3).Where(i => i < path.NumPoints)
+            .OrderBy(i => Vec2.Distance(path[i], new Vec2(camera.Transform.Position.X, camera.Transform.Position.Z)))
+            .First(i => camera.WorldToScreenPoint(new Vec3(path[i].X, 3.6f, path[i].Y)) is { Z: > 0 } s && s.X is > 0 and < 900 && s.Y is > 0 and < 700);
+        var before = path[anchor];
+        var screen = camera.WorldToScreenPoint(new Vec3(before.X, 3.6f, before.Y));
+        var at = new Vec2(screen.X, screen.Y);
+        Frame(new EditorInput { Mouse = at, LeftPressed = true, LeftDown = true });
+        Frame(new EditorInput { Mouse = at + new Vec2(-12f, 0f), LeftDown = true });
+        Frame(new EditorInput { Mouse = at + new Vec2(-12f, 0f), LeftReleased = true });
+        Assert.NotEqual(before, path[anchor]);
+        Assert.InRange(Vec2.Distance(before, path[anchor]), 0.2f, 40f);
+
+        int seed = reeds.seed;
+        Frame(new EditorInput { Reseed = true });
+        Assert.NotEqual(seed, reeds.seed);
+        Assert.Equal(reeds.seed, data.seed);
+
+        Frame(new EditorInput { ToggleBake = true });
+        Assert.All(scene.Scatters.Scatters, s => Assert.False(s.Scatter.bakeToMesh));
+        Assert.All(reeds.InstancesCache.Where(t => t.SceneObject.ActiveSelf), t => Assert.True(t.SceneObject.Get<MeshRenderer>()!.Enabled));
+        Assert.Contains(editor.HelpLines, l => l.Contains("baking off"));
+    }
+}
