@@ -13,8 +13,19 @@ namespace LumenTide.Track;
 /// </summary>
 public static class CashPickupBuilder
 {
-    private static readonly Lazy<Mesh> coinMesh = new(() => MeshBuilder.Cylinder(0.75f, 0.22f, 20, new Color(1f, 0.8f, 0.15f)));
-    private static readonly Lazy<Mesh> faceMesh = new(() => MeshBuilder.Cylinder(0.5f, 0.24f, 16, new Color(1f, 0.93f, 0.45f)));
+    // The gold rim and the paler face in one mesh, so a coin costs one draw.
+    private static readonly Lazy<Mesh> coinMesh = new(() => MeshCombiner.Combine(
+    [
+        new MeshCombineEntry(MeshBuilder.Cylinder(0.75f, 0.22f, 20, new Color(1f, 0.8f, 0.15f)), Mat4.Identity),
+        new MeshCombineEntry(MeshBuilder.Cylinder(0.5f, 0.24f, 16, new Color(1f, 0.93f, 0.45f)), Mat4.Identity),
+    ], "Coin"));
+    private static readonly Lazy<Material> coinMaterial = new(() => Material.VertexColored("Coin"));
+
+    /// <summary>
+    /// A coin smaller than this share of the screen's height is not drawn: far down the river it
+    /// would be a few pixels under the fog, and a level lays out a hundred or more.
+    /// </summary>
+    public const float CoinCullScreenHeight = 0.012f;
 
     /// <summary>The cash pickup as the game configuration holds it.</summary>
     public static readonly Template Template = new("Cash Pickup", Build);
@@ -48,10 +59,13 @@ public static class CashPickupBuilder
         var disc = engine.CreateObject("Disc", model.Transform);
         disc.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         disc.Add<MeshFilter>(f => f.SharedMesh = coinMesh.Value);
-        disc.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored("Coin"));
-        var face = engine.CreateObject("Face", disc.Transform);
-        face.Add<MeshFilter>(f => f.SharedMesh = faceMesh.Value);
-        face.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored("Coin face"));
+        var renderer = disc.Add<MeshRenderer>(r => r.SharedMaterial = coinMaterial.Value);
+        // The group sits on the model, which flies to the cash counter: a coin on its way there is near and drawn.
+        model.Add<LodGroup>(g =>
+        {
+            g.Size = 1.5f;
+            g.SetLods([new Lod(CoinCullScreenHeight, [renderer])]);
+        });
         var spin = model.Add<PickupSpin>();
         return (model.Transform, spin);
     }
