@@ -6,7 +6,7 @@ using LumenTide.Race;
 namespace LumenTide.Bench;
 
 /// <summary>
-/// Gathering the draw list of level 3 at its start, as the window's drawer does each frame, with
+/// Gathering the draw list of level 1 at its start, as the window's drawer does each frame, with
 /// how many of the draws are the scattered scenery's (its baked patches) and how many the rest.
 /// </summary>
 public sealed class LevelDrawBench : IQuickScenario
@@ -24,7 +24,7 @@ public sealed class LevelDrawBench : IQuickScenario
             list.Gather(engine, camera);
             int scenery = list.Items.Count(i => i.Material.Name.StartsWith("Scenery", StringComparison.Ordinal));
             var other = string.Join(", ", list.Items.Where(i => !i.Material.Name.StartsWith("Scenery", StringComparison.Ordinal)).GroupBy(i => i.Material.Name).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Key} {g.Count()}"));
-            return $"level 3: {list.Items.Count} draws, {scenery} of them scenery, {list.Triangles} triangles; the most others: {other}";
+            return $"level 1: {list.Items.Count} draws, {scenery} of them scenery, {list.Triangles} triangles; the most others: {other}";
         }
     }
 
@@ -34,9 +34,9 @@ public sealed class LevelDrawBench : IQuickScenario
         engine = host.Engine;
         engine.Screen.Width = 540;
         engine.Screen.Height = 960;
-        var scene = new LevelScene(Path.Combine(LevelFileLoader.LevelFolder, "level3.json"));
+        var scene = new LevelScene(Path.Combine(LevelFileLoader.LevelFolder, "level1.json"));
         engine.Scenes.Add("empty", e => e.CreateObject("empty"));
-        engine.Scenes.Add(new SceneDefinition("level 3", scene.Build, scene.Prepare));
+        engine.Scenes.Add(new SceneDefinition("level 1", scene.Build, scene.Prepare));
         engine.Scenes.Load(1);
         host.RunFrames(30);
         camera = RenderCamera.Main!;

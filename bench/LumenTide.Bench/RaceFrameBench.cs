@@ -22,12 +22,15 @@ public sealed class RaceScene
     private readonly int level;
     private readonly int extraBodies;
     private readonly int rivals;
+    private readonly int lead;
 
     /// <param name="extraBodies">Loose boxes dropped on the banks along the river at every load, to see what bodies cost.</param>
     /// <param name="rivals">Rivals on the river at every load; 0 keeps the level's own grid.</param>
-    public RaceScene(int level = 2, int extraBodies = 0, int rivals = 0)
+    /// <param name="lead">Frames raced after the start before a round is timed.</param>
+    public RaceScene(int level = 2, int extraBodies = 0, int rivals = 0, int lead = LeadFrames)
     {
         this.level = level;
+        this.lead = lead;
         this.extraBodies = extraBodies;
         this.rivals = rivals;
         Game = new GameSetup();
@@ -50,19 +53,33 @@ public sealed class RaceScene
     public GameSetup Game { get; }
     public Engine Engine => Host.Engine;
 
-    /// <summary>Loads the level again and races <see cref="LeadFrames"/> frames.</summary>
+    /// <summary>How long the level's last load took.</summary>
+    public double LoadMilliseconds { get; private set; }
+
+    /// <summary>Loads the level again, waits for the race to start and races the lead frames.</summary>
     public void Restart()
     {
-        // The first time, the loading scene opens the level itself.
+        var watch = new System.Diagnostics.Stopwatch();
+        // The first time, the loading scene opens the level itself, within one of its frames.
         if (Engine.Scenes.ActiveIndex == level)
         {
             // The finger comes up first, as a player's does between races: the new race starts on a fresh touch.
             Host.Up();
             Host.RunFrame();
+            watch.Start();
             Engine.Scenes.Load(level);
+            watch.Stop();
         }
-        for (int i = 0; i < 600 && Engine.Scenes.ActiveIndex != level; i++) Frame();
-        for (int i = 0; i < LeadFrames; i++) Frame();
+        for (int i = 0; i < 600 && Engine.Scenes.ActiveIndex != level; i++)
+        {
+            watch.Start();
+            Frame();
+            watch.Stop();
+            if (Engine.Scenes.ActiveIndex != level) watch.Reset();
+        }
+        LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+        for (int i = 0; i < 600 && !GameManager.GameStarted; i++) Frame();
+        for (int i = 0; i < lead; i++) Frame();
         int awake = 0, total = 0;
         foreach (var body in PhysicsWorld.Of(Engine).Simulation.RigidBodies)
         {
@@ -219,8 +236,66 @@ public sealed class RacePhysicsStagesQuick : RaceScenario
 public sealed class RaceRivals100 : RaceScenario
 {
     public override string Name => "race-rivals-100";
-    public override string Description => "one 60 Hz frame of level 2 mid-race with 100 rivals: their bodies, chase and lane points, riders, trails";
+    public override string Description =>
+        "one 60 Hz frame of level 2 mid-race with 100 rivals: their bodies, chase and lane points, riders, trails" +
+        (frames == 0 ? "" : $"; of the bytes, the physics library's own pools: {(double)libraryBytes / frames:F1} a frame");
     public override string? Baseline => "race-frame";
     protected override int RivalCount => 100;
-    protected override Action Iteration(RaceScene race) => race.Frame;
+
+    private long libraryBytes, frames;
+
+    protected override Action Iteration(RaceScene race)
+    {
+        var world = PhysicsWorld.Of(race.Engine);
+        return () =>
+        {
+            long before = world.LibraryAllocatedBytes;
+            race.Frame();
+            libraryBytes += world.LibraryAllocatedBytes - before;
+            frames++;
+        };
+    }
+}
+
+/// <summary>
+/// A fresh process's first race: how long the level takes to load cold, what its first race
+/// frames cost, and the same once warm (a second load, frames after the warm-up). Meaningful only
+/// as the first scenario of a process: run it alone, <c>--quick cold-start</c>.
+/// </summary>
+public sealed class ColdStartQuick : IQuickScenario
+{
+    private string figures = "";
+
+    public string Name => "cold-start";
+    public string Description => "a fresh process's first level load and race frames against warm ones: " + figures;
+
+    public Action Setup()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var race = new RaceScene(lead: 0);
+        double coldLoad = race.LoadMilliseconds;
+        double coldStart = clock.Elapsed.TotalMilliseconds;
+        var first = TimeFrames(race, 120);
+        race.Restart();
+        double warmLoad = race.LoadMilliseconds;
+        var warmWatch = System.Diagnostics.Stopwatch.StartNew();
+        while (warmWatch.Elapsed.TotalSeconds < 2.0) race.Frame();
+        race.Restart();
+        var warm = TimeFrames(race, 120);
+        figures = $"cold load {coldLoad:F0} ms ({coldStart:F0} ms from the process's first call), warm load {warmLoad:F0} ms; " +
+                  $"first race frame {first.First:F0} us, next 119 frames {first.Others:F0} us each; warm: first {warm.First:F0} us, next {warm.Others:F0} us; " +
+                  $"first frames / warm frames {first.Others / warm.Others:F2}x";
+        return race.Frame;
+    }
+
+    /// <summary>The first of <paramref name="count"/> race frames and the mean of the rest, in microseconds.</summary>
+    private static (double First, double Others) TimeFrames(RaceScene race, int count)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        race.Frame();
+        double first = watch.Elapsed.TotalMilliseconds * 1000.0;
+        watch.Restart();
+        for (int i = 1; i < count; i++) race.Frame();
+        return (first, watch.Elapsed.TotalMilliseconds * 1000.0 / (count - 1));
+    }
 }

@@ -24,18 +24,19 @@ public sealed class JetUpgradesData
     {
         jetUpgrades =
         [
-            Table(UpgradeTypes.Speed, 0.4f),
-            Table(UpgradeTypes.Boost, 0.5f),
-            Table(UpgradeTypes.Money, 1f),
+            Table(UpgradeTypes.Speed, [0f, 0.4f, 0.8f, 1.1f, 1.4f, 1.6f]),
+            Table(UpgradeTypes.Boost, [0f, 0.5f, 1f, 1.4f, 1.8f, 2.1f]),
+            Table(UpgradeTypes.Money, [0f, 1f, 2f, 3f, 4f, 5f]),
         ],
     };
 
     private static readonly int[] Prices = [0, 60, 120, 200, 320, 480];
 
-    private static JetUpgradeData Table(UpgradeTypes type, float step)
+    // Each level adds a little less than the one before: the jet gets quicker without outgrowing the rivers.
+    private static JetUpgradeData Table(UpgradeTypes type, float[] values)
     {
         var levels = new UpgradeData[Prices.Length];
-        for (int i = 0; i < levels.Length; i++) levels[i] = new UpgradeData(Prices[i], step * i);
+        for (int i = 0; i < levels.Length; i++) levels[i] = new UpgradeData(Prices[i], values[i]);
         return new JetUpgradeData(type, levels);
     }
 }

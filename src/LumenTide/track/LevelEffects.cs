@@ -23,19 +23,22 @@ public static class LevelEffects
             p.StartSize = new FloatRange(0.5f, 0.8f);
         });
 
-    /// <summary>Bright streaks of foam thrown off the hull while a landing boost lasts.</summary>
+    /// <summary>Fine streaks of foam thrown back off the tail while a landing boost lasts.</summary>
     public static ParticleEffect BoostWake(Engine engine, SceneTransform parent) =>
-        Effect(engine, parent, "Boost Wake", new Vec3(0f, 0.3f, -1.5f), Rotations.LookRotation(new Vec3(0f, 0.35f, -1f)), p =>
+        Effect(engine, parent, "Boost Wake", new Vec3(0f, 0.1f, -1.8f), Rotations.LookRotation(new Vec3(0f, 0.25f, -1f)), p =>
         {
             ParticlePresets.Sparks(p);
             p.Looping = true;
             p.Bursts = System.Array.Empty<ParticleBurst>();
-            p.EmissionRate = 70f;
-            p.MaxParticles = 120;
-            p.StartColor = new Color(0.75f, 0.95f, 1f, 0.9f);
+            p.EmissionRate = 45f;
+            p.MaxParticles = 80;
+            p.Lifetime = new FloatRange(0.2f, 0.4f);
+            p.StartSize = new FloatRange(0.04f, 0.08f);
+            p.StartColor = new Color(0.8f, 0.95f, 1f, 0.7f);
             p.ColorOverLife = LifeGradient.FadeOut;
+            p.Blend = ParticleBlend.Alpha;
             p.Shape = EmitterShape.Cone;
-            p.ConeAngle = 25f;
+            p.ConeAngle = 30f;
         });
 
     /// <summary>A rival's spray: like the jet's, lighter, so a crowd of rivals stays cheap.</summary>
