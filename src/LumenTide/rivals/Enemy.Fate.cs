@@ -175,14 +175,17 @@ public sealed partial class Enemy
 
     // ---- off the river ----
 
+    /// <summary>Well below its lane point: the rival fell through or off the river.</summary>
+    private bool FellOff => height < -12f;
+
     /// <summary>
-    /// A rival that fell below the river or was left far behind by its chase point (wedged on a
-    /// bank, say) for two seconds is put back in its lane a little behind the chase point.
+    /// A rival that fell below the river for a second, or was left far behind by its chase point
+    /// (wedged on a bank, say) for two, is put back in its lane a little behind the chase point.
     /// </summary>
     private void KeepOnTheRiver()
     {
         var chase = followerT!;
-        bool fellOff = height < -12f;
+        bool fellOff = FellOff;
         bool leftBehind = Vec3.Distance(chase.Position, Transform.Position) > 6f * closeDist;
         if (!fellOff && !leftBehind)
         {
@@ -190,7 +193,7 @@ public sealed partial class Enemy
             return;
         }
         lostSeconds += Clock.DeltaTime;
-        if (lostSeconds < 2f) return;
+        if (lostSeconds < (fellOff ? 1f : 2f)) return;
         lostSeconds = 0f;
         PutBackOnTheRiver(fellOff ? "fell off the river" : "was left behind");
     }

@@ -230,8 +230,13 @@ public sealed partial class Enemy : Component
         }
 
         ModifySpeed(Progress * lvlLength / refLvlLength);
-        Move();
-        Rotate();
+        // A rival that fell through the river is not chased up through it (the chase would fling
+        // it into the sky); it falls on until it is put back in its lane.
+        if (!FellOff)
+        {
+            Move();
+            Rotate();
+        }
         KeepOnTheRiver();
     }
 

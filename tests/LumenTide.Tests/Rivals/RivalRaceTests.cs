@@ -1,3 +1,4 @@
+using LumenTide.Platform;
 using LumenTide.Platform.Physics;
 using LumenTide.Player;
 using LumenTide.Race;
@@ -37,6 +38,31 @@ public class RivalRaceTests
             Assert.InRange(r.Transform.Position.X, -15f, 15f); // still on the water
             Assert.Equal(0, r.Recoveries);
         }
+    }
+
+    /// <summary>
+    /// A rival knocked far below the river is put back in its lane after a second, one left far
+    /// behind its chase point after two, each with a warning, and races on.
+    /// </summary>
+    [Theory]
+    [InlineData("fell off the river")]
+    [InlineData("was left behind")]
+    public void A_lost_rival_is_put_back_on_the_river(string why)
+    {
+        using var rig = new JetRig();
+        var rival = Rivals(rig)[0];
+        rig.StartRace();
+        rig.Host.RunRealSeconds(3f);
+        var body = rival.rb!;
+        if (why == "fell off the river") body.Position = body.Position - new Vec3(0f, 40f, 0f);
+        else body.Position = body.Position - rival.followerT!.Forward * 80f;
+        body.Velocity = Vec3.Zero;
+        rig.Host.RunRealSeconds(3f);
+        Assert.Equal(1, rival.Recoveries);
+        Assert.Contains(rig.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(rival.Name + " " + why));
+        Assert.InRange(rival.height, -2f, 4f);
+        Assert.True(Vec3.Distance(rival.followerT!.Position, rival.Transform.Position) < 40f);
+        Assert.True(rival.IsRacing);
     }
 
     /// <summary>
