@@ -55,5 +55,8 @@ public sealed class MultiplyButton : Component
         // A won race has had its plain reward paid at the game over; a lost one none.
         int alreadyPaid = GameManager.IsGameOver && GameManager.DidWin ? levelCash : 0;
         CashManager.Instance.AddCash(multipliedCash - alreadyPaid);
+        // The screen's reward now reads what was paid.
+        var reward = UIManager.Instance?.levelCash;
+        if (reward != null) reward.Text = multipliedCash.ToString(CultureInfo.InvariantCulture);
     }
 }

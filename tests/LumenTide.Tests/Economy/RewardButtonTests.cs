@@ -21,7 +21,8 @@ public class RewardButtonTests
     public void A_won_race_pays_its_reward_once_and_the_multiply_press_pays_three_times_it_in_all()
     {
         using var f = new EconomyFixture();
-        f.Engine.CreateObject("Screens").Add<UIManager>();
+        var rewardText = f.Engine.CreateObject("Reward").Add<UiText>();
+        f.Engine.CreateObject("Screens").Add<UIManager>(u => u.levelCash = rewardText);
         var win = Screen(f, "Win Screen");
         var multiply = RewardButtonsBuilder.BuildMultiplyButton(f.Engine, win.Transform);
         f.Cash.AddCash(7);
@@ -42,6 +43,7 @@ public class RewardButtonTests
         multiply.AddMultipiedCash();
         Assert.Equal(7 + 150, f.Cash.Cash);
         Assert.Equal(7 + 150, SaveSystem.Instance.Data.cash);
+        Assert.Equal("150", rewardText.Text);
     }
 
     // The countdown runs on real time, so a frozen or slowed race does not hold it.
