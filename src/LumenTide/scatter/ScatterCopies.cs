@@ -16,12 +16,14 @@ public static class ScatterCopies
         copy.SetActive(false);
         copy.Layer = template.Layer;
         copy.Transform.LocalScale = template.Transform.LocalScale;
+        // The filter and the coarse meshes are plain data with no hooks: switched off, the frame loop
+        // passes over thousands of copies at a glance (renderers and bakers read them all the same).
         var filter = template.Get<MeshFilter>();
-        if (filter != null) copy.Add<MeshFilter>(f => f.SharedMesh = filter.SharedMesh);
+        if (filter != null) copy.Add<MeshFilter>(f => { f.SharedMesh = filter.SharedMesh; f.Enabled = false; });
         var renderer = template.Get<MeshRenderer>();
         if (renderer != null) copy.Add<MeshRenderer>(r => r.SharedMaterials = renderer.SharedMaterials);
         var lods = template.Get<ScatterLodMeshes>();
-        if (lods != null) copy.Add<ScatterLodMeshes>(l => l.meshes = lods.meshes);
+        if (lods != null) copy.Add<ScatterLodMeshes>(l => { l.meshes = lods.meshes; l.Enabled = false; });
         return copy;
     }
 }
