@@ -1,10 +1,11 @@
 namespace LumenTide.Platform.Serialization;
 
 /// <summary>
-/// How the root object's class record declares one of its members. The standard decoder hands out a
-/// member declared as Object that holds an object exactly as it hands out a class-typed member, so
-/// where the declaration matters it is read here, from the root's own class record. Only streams
-/// whose root is the first object after the header and its library records are accepted.
+/// How the root object's class record declares its members. The standard decoder hands out a member
+/// declared as Object just as one declared as its own type (an Int32 in an Object slot reads as a bare
+/// Int32, an object as its class record), so where the declaration matters it is read here, from the
+/// root's own class record. Only streams whose root is the first object after the header and its
+/// library records are accepted.
 /// </summary>
 internal static class NrbfRootDeclaration
 {
