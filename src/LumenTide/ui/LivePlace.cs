@@ -25,9 +25,25 @@ public sealed class LivePlace : Component
         SceneObject.SetActive(false);
     }
 
+    // Each place's text is made once: in a crowded race the place changes every few frames.
+    private string?[] labels = Array.Empty<string?>();
+    private int labelsFor;
+
     private void Show(int place)
     {
-        if (text != null) text.Text = Ordinal(place) + " / " + RacePlace.Racers;
+        if (text == null) return;
+        int racers = RacePlace.Racers;
+        if (racers != labelsFor || labels.Length <= racers)
+        {
+            labels = new string?[racers + 2];
+            labelsFor = racers;
+        }
+        if (place < 0 || place >= labels.Length)
+        {
+            text.Text = Ordinal(place) + " / " + racers;
+            return;
+        }
+        text.Text = labels[place] ??= Ordinal(place) + " / " + racers;
     }
 
     /// <summary>1st, 2nd, 3rd, 4th, ... 11th, 12th, 13th, 21st.</summary>
