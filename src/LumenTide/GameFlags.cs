@@ -20,6 +20,9 @@ public static class GameFlags
     public static readonly Option<bool> Lose = Flag.Switch("--lose",
         "with --autoplay: steer into an obstacle in the first race, see the lose screen, then try again");
 
+    public static readonly Option<bool> NoFlips = Flag.Switch("--no-flips",
+        "with --autoplay: never hold in the air, so no flips and no landing boosts (does a level need them?)");
+
     public static readonly Option<bool> Demo = Flag.Switch("--demo", "the demo: the autopilot races the demo level over and over (its save is kept apart from the player's)");
 
     public static readonly Option<bool> Edit = Flag.Switch("--edit",
@@ -34,8 +37,8 @@ public static class GameFlags
             return "--demo and --level cannot go together: the presentation demo is a scene of its own.";
         if (options.Get(Edit) && (options.Get(Autoplay) || options.Get(Demo) || options.Headless))
             return "--edit is the editor view in the window: leave out --autoplay, --demo and --headless.";
-        if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose)))
-            return "--session and --lose drive the autopilot: add --autoplay.";
+        if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose) || options.Get(NoFlips)))
+            return "--session, --lose and --no-flips drive the autopilot: add --autoplay.";
         int levels = GameSetup.LevelFiles().Count;
         if (options.Get(Level) is int level && level > levels)
             return $"--level {level}: there is no such level scene; the level scenes are 1 to {levels}.";

@@ -41,7 +41,7 @@ public sealed class GameSetup : IGameSetup
         {
             bool lose = launch.Get(GameFlags.Lose);
             int? levels = launch.Get(GameFlags.Session);
-            autopilot = new Autopilot { LoseFirstRace = lose };
+            autopilot = new Autopilot { LoseFirstRace = lose, Flips = !launch.Get(GameFlags.NoFlips) };
             // A session, a run meant to lose, and the window's demo go on through the screens.
             if (levels.HasValue || lose || !launch.Headless)
             {

@@ -37,6 +37,9 @@ public sealed class Autopilot
     /// <summary>Taps the screens' buttons between races; without it the autopilot only races.</summary>
     public ScreenTapper? Screens { get; set; }
 
+    /// <summary>Holds in the air to flip and to land boosted; off, it lets go at every take-off.</summary>
+    public bool Flips { get; set; } = true;
+
     /// <summary>Steers into an obstacle in the first race, to reach the lose screen.</summary>
     public bool LoseFirstRace { get; set; }
 
@@ -216,6 +219,7 @@ public sealed class Autopilot
     /// </summary>
     private bool ShouldHoldInAir(PlayerController jet)
     {
+        if (!Flips) return false;
         int stepsLeft = StepsUntilLanding(jet);
         if (stepsLeft <= 0)
         {

@@ -64,4 +64,22 @@ public class AutopilotRaceTests
         Assert.True(finished >= 1, line);
         Assert.Equal(rivals, finished + root.GetProperty("rivalsWrecked").GetInt32());
     }
+
+    public static TheoryData<string> LaterLevelFiles() => new(LevelRaces.LaterFiles);
+
+    /// <summary>
+    /// The later half of the cycle is hard enough that the autopilot, letting go at every take-off
+    /// (no flip, no landing boost), finishes behind a rival, while the same level with flips is won.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LaterLevelFiles))]
+    public void A_later_level_is_not_won_first_without_flips(string file)
+    {
+        string line = LevelRaces.Report(file, flips: false);
+        using var report = JsonDocument.Parse(line.StartsWith('{') ? line : throw new Xunit.Sdk.XunitException(line));
+        var root = report.RootElement;
+        Assert.Equal(0, root.GetProperty("fullFlips").GetInt32());
+        Assert.Equal(0, root.GetProperty("landingBoosts").GetInt32());
+        Assert.True(root.GetProperty("place").GetInt32() > 1, line);
+    }
 }

@@ -12,13 +12,20 @@ public static class LevelRaces
     /// <summary>The level files in build order; file i is scene i + 1.</summary>
     public static IReadOnlyList<string> Files { get; } = GameSetup.LevelFiles().Select(Path.GetFileName).ToList()!;
 
-    private static readonly Lazy<Dictionary<string, Task<string>>> races =
-        new(() => Files.Select((file, i) => (file, scene: i + 1)).ToDictionary(r => r.file, r => Race(r.scene)));
+    /// <summary>The second half of the cycle: the levels that must need flips and landing boosts to win.</summary>
+    public static IReadOnlyList<string> LaterFiles => Files.Skip(Files.Count / 2).ToList();
+
+    // Both kinds of race start together on first use: every level as the autopilot races it, and the
+    // later levels once more without a flip.
+    private static readonly Lazy<Dictionary<(string, bool), Task<string>>> races = new(() =>
+        Files.Select((file, i) => (file, scene: i + 1, flips: true))
+            .Concat(LaterFiles.Select(file => (file, scene: Files.ToList().IndexOf(file) + 1, flips: false)))
+            .ToDictionary(r => (r.file, r.flips), r => Race(r.scene, r.flips)));
 
     /// <summary>The last line the game printed for the race of <paramref name="file"/>.</summary>
-    public static string Report(string file) => races.Value[file].GetAwaiter().GetResult();
+    public static string Report(string file, bool flips = true) => races.Value[(file, flips)].GetAwaiter().GetResult();
 
-    private static Task<string> Race(int scene) => Task.Run(() =>
+    private static Task<string> Race(int scene, bool flips) => Task.Run(() =>
     {
         // The window's project sits beside the game's, built with the same configuration.
         string game = Path.Combine(AppContext.BaseDirectory.Replace(
@@ -31,6 +38,7 @@ public static class LevelRaces
         };
         foreach (var arg in new[] { game, "--headless", "--level", scene.ToString(), "--autoplay", "--seconds", "200", "--data-dir", data })
             start.ArgumentList.Add(arg);
+        if (!flips) start.ArgumentList.Add("--no-flips");
         try
         {
             using var process = Process.Start(start)!;
