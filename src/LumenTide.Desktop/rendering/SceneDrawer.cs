@@ -23,10 +23,14 @@ public sealed class SceneDrawer : IDisposable
     private readonly DrawList drawList = new();
     private DrawStats stats;
     private const int CullFaceFront = 0, CullFaceBack = 1;
+    private const float SoftwareLodDistanceScale = 1.6f;
 
     public SceneDrawer(Engine engine)
     {
         this.engine = engine;
+        // A software renderer spends most of its frame on the scenery's triangles: the baked
+        // patches take their coarser meshes sooner there, where the fog already softens them.
+        if (Renderer.IsSoftware()) drawList.LodDistanceScale = SoftwareLodDistanceScale;
         shaders = new SceneShaders(textures);
         particles = new ParticleDrawer(textures);
         ui = new InterfaceDrawer(engine, textures);
@@ -80,6 +84,7 @@ public sealed class SceneDrawer : IDisposable
 
         shaders.BeginFrame(light, eye, engine.Clock.Time);
         UploadNewMeshes();
+        drawList.HiddenBeyond = light.FogEnd;
         drawList.Gather(engine, cam);
         stats.Culled = drawList.Culled;
         stats.Triangles = drawList.Triangles;

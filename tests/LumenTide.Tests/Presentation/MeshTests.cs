@@ -136,10 +136,15 @@ public class MeshTests
     }
 
     [Theory]
-    [InlineData(2f, "fine")]      // 4 units tall from 2 away: most of the screen
-    [InlineData(10f, "coarse")]
-    [InlineData(100f, "")]         // smaller than the last level's height: nothing
-    public void A_level_of_detail_group_draws_the_level_its_screen_height_picks(float distance, string drawn)
+    [InlineData(2f, 1f, float.PositiveInfinity, "fine")]      // 4 units tall from 2 away: most of the screen
+    [InlineData(10f, 1f, float.PositiveInfinity, "coarse")]
+    [InlineData(100f, 1f, float.PositiveInfinity, "")]         // smaller than the last level's height: nothing
+    [InlineData(5f, 2f, float.PositiveInfinity, "coarse")]     // fine unscaled: the scale takes the coarse level sooner
+    [InlineData(30f, 2f, float.PositiveInfinity, "coarse")]    // past the last height only when scaled: still drawn
+    [InlineData(100f, 2f, float.PositiveInfinity, "")]
+    [InlineData(10f, 1f, 8f, "")]                              // wholly inside the fog: left out
+    [InlineData(10f, 1f, 20f, "coarse")]
+    public void A_level_of_detail_group_draws_the_level_its_screen_height_picks(float distance, float lodScale, float hiddenBeyond, string drawn)
     {
         using var host = new HeadlessHost();
         var e = host.Engine;
@@ -156,7 +161,7 @@ public class MeshTests
         group.SetLods(new[] { new Lod(0.5f, new[] { Level("fine") }), new Lod(0.1f, new[] { Level("coarse") }) });
         host.RunFrame();
 
-        var list = new DrawList();
+        var list = new DrawList { LodDistanceScale = lodScale, HiddenBeyond = hiddenBeyond };
         list.Gather(e, cam);
         Assert.Equal(drawn, string.Join(",", list.Items.Select(i => i.Material.Name)));
     }

@@ -22,13 +22,22 @@ public sealed class DrawList
 
     public int Triangles { get; private set; }
 
+    /// <summary>
+    /// Renderers wholly farther than this from the camera are left out: the fog has turned them
+    /// into its own flat colour there, so drawing them only costs time. Infinity draws all.
+    /// </summary>
+    public float HiddenBeyond { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Levels of detail are chosen as though everything were this many times farther away.</summary>
+    public float LodDistanceScale { get; set; } = 1f;
+
     public void Gather(Engine engine, RenderCamera camera)
     {
         items.Clear();
         Culled = 0;
         Triangles = 0;
         var groups = ComponentRegistry<LodGroup>.Of(engine).Items;
-        for (int i = 0; i < groups.Count; i++) groups[i].Choose(camera);
+        for (int i = 0; i < groups.Count; i++) groups[i].Choose(camera, LodDistanceScale);
         var renderers = ComponentRegistry<MeshRenderer>.Of(engine).Items;
         var eye = camera.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
@@ -44,13 +53,14 @@ public sealed class DrawList
             var (center, radius) = mesh.BoundingSphere;
             var worldCenter = Vec3.Transform(center, world);
             float scale = MaxScale(world);
-            if (!camera.MaySee(worldCenter, radius * scale))
+            float distance = Vec3.Distance(eye, worldCenter);
+            if (distance - radius * scale > HiddenBeyond || !camera.MaySee(worldCenter, radius * scale))
             {
                 Culled++;
                 continue;
             }
             if (!materialOrder.ContainsKey(material)) materialOrder[material] = materialOrder.Count;
-            items.Add(new DrawItem(mesh, material, world, Vec3.Distance(eye, worldCenter)));
+            items.Add(new DrawItem(mesh, material, world, distance));
             Triangles += mesh.TriangleCount;
         }
         items.Sort(order);

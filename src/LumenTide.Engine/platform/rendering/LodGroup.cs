@@ -46,21 +46,28 @@ public sealed class LodGroup : Component
         }
     }
 
-    /// <summary>Picks the level for a camera: the first whose transition height the object's screen height exceeds.</summary>
-    public void Choose(RenderCamera camera)
+    /// <summary>
+    /// Picks the level for a camera: the first whose transition height the object's screen height
+    /// exceeds. <paramref name="distanceScale"/> above 1 takes the coarser levels as though the
+    /// object were that many times farther away (for a renderer short of time); where it stops
+    /// being drawn at all stays put, so nothing vanishes sooner.
+    /// </summary>
+    public void Choose(RenderCamera camera, float distanceScale = 1f)
     {
         float distance = Vec3.Distance(camera.Transform.Position, Transform.Position);
         float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
         float relative = distance < 1e-4f ? float.MaxValue : Size / (2f * distance * tanHalf);
+        float scaled = relative / MathF.Max(distanceScale, 1e-4f);
         CurrentLod = -1;
         for (int i = 0; i < lods.Length; i++)
         {
-            if (relative > lods[i].ScreenRelativeTransitionHeight)
+            if (scaled > lods[i].ScreenRelativeTransitionHeight)
             {
                 CurrentLod = i;
                 return;
             }
         }
+        if (lods.Length > 0 && relative > lods[^1].ScreenRelativeTransitionHeight) CurrentLod = lods.Length - 1;
     }
 
     protected override void OnEnabled() => ComponentRegistry<LodGroup>.Of(Engine).Add(this);
