@@ -23,7 +23,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly DrawList drawList = new();
     private DrawStats stats;
     private const int CullFaceFront = 0, CullFaceBack = 1;
-    private const float SoftwareLodDistanceScale = 1.6f;
+    private const float SoftwareLodDistanceScale = 2f;
 
     public SceneDrawer(Engine engine)
     {
