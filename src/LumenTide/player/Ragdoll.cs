@@ -38,9 +38,7 @@ public sealed class Ragdoll : Component
             if (animationScript.leftHand != null) animationScript.leftHand.Enabled = animated;
             if (animationScript.rightHand != null) animationScript.rightHand.Enabled = animated;
         }
-        var v = carrier is { IsDestroyed: false } c ? c.Velocity : Vec3.Zero;
-        var w = carrier is { IsDestroyed: false } c2 ? c2.AngularVelocity : Vec3.Zero;
-        var centre = carrier is { IsDestroyed: false } c3 ? c3.Position : Vec3.Zero;
+        var (v, w, centre) = carrier is { IsDestroyed: false } c ? (c.Velocity, c.AngularVelocity, c.Position) : (Vec3.Zero, Vec3.Zero, Vec3.Zero);
         foreach (var body in ragdollRbs)
         {
             body.IsKinematic = animated;
