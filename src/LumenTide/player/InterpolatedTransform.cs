@@ -10,7 +10,7 @@ namespace LumenTide.Player;
 /// </summary>
 public sealed class InterpolatedTransform : Component
 {
-    private TransformData[] m_lastTransforms = new TransformData[2];
+    private readonly TransformData[] m_lastTransforms = new TransformData[2];
     private int m_newTransformIndex;
 
     private int OldTransformIndex => m_newTransformIndex == 0 ? 1 : 0;
@@ -20,7 +20,8 @@ public sealed class InterpolatedTransform : Component
     public void ForgetPreviousTransforms()
     {
         var pose = Current;
-        m_lastTransforms = new[] { pose, pose };
+        m_lastTransforms[0] = pose;
+        m_lastTransforms[1] = pose;
         m_newTransformIndex = 0;
     }
 
