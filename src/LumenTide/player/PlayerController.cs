@@ -116,14 +116,13 @@ public sealed partial class PlayerController : Component
     public bool IsMoving => rb.Velocity.LengthSquared() >= 1e-10f;
 
     /// <summary>Progress along the race: the projector's percent over the finish line's, in [0, 1].</summary>
-    public float LevelPercent
+    public float LevelPercent => RaceProgressAt(splineProjector?.Percent ?? 0.0);
+
+    /// <summary>A river percent as progress along the race: over the finish line's percent, in [0, 1].</summary>
+    public static float RaceProgressAt(double percent)
     {
-        get
-        {
-            double finish = Finish.Percent;
-            double p = splineProjector?.Percent ?? 0.0;
-            return finish > 0 ? (float)Math.Clamp(p / finish, 0.0, 1.0) : 0f;
-        }
+        double finish = Finish.Percent;
+        return finish > 0 ? (float)Math.Clamp(percent / finish, 0.0, 1.0) : 0f;
     }
 
     public bool IsGrounded => isGrounded;

@@ -78,15 +78,7 @@ public sealed partial class Enemy : Component
     // ---- what others read ----
 
     /// <summary>Progress along the race: the projector's percent over the finish line's, in [0, 1].</summary>
-    public float Progress
-    {
-        get
-        {
-            double finish = Finish.Percent;
-            double p = splineProjector?.Percent ?? 0.0;
-            return finish > 0 ? (float)Math.Clamp(p / finish, 0.0, 1.0) : 0f;
-        }
-    }
+    public float Progress => PlayerController.RaceProgressAt(splineProjector?.Percent ?? 0.0);
 
     /// <summary>Height above the lane point.</summary>
     public float height => splinePos == null ? 0f : Transform.Position.Y - splinePos.Position.Y;
