@@ -118,6 +118,10 @@ public sealed partial class PlayerController : Component
     /// <summary>Progress along the race: the projector's percent over the finish line's, in [0, 1].</summary>
     public float LevelPercent => RaceProgressAt(splineProjector?.Percent ?? 0.0);
 
+    /// <summary>The running level's jet's <see cref="LevelPercent"/>; 0 without one.</summary>
+    public static float RegisteredLevelPercent =>
+        GameManager.Registered?.PlayerController is { IsDestroyed: false } jet ? jet.LevelPercent : 0f;
+
     /// <summary>A river percent as progress along the race: over the finish line's percent, in [0, 1].</summary>
     public static float RaceProgressAt(double percent)
     {

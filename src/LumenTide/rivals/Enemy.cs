@@ -239,7 +239,7 @@ public sealed partial class Enemy : Component
     /// </summary>
     public void ModifySpeed(float progress)
     {
-        float player = PlayerProgress * lvlLength / refLvlLength;
+        float player = PlayerController.RegisteredLevelPercent * lvlLength / refLvlLength;
         SetSpeed(defaultSpeed * SpeedFactor(player, progress));
     }
 
@@ -260,9 +260,6 @@ public sealed partial class Enemy : Component
         if (lead < 0f) return 1f;
         return 1.25f;
     }
-
-    private static float PlayerProgress =>
-        GameManager.Registered?.PlayerController is { IsDestroyed: false } jet ? jet.LevelPercent : 0f;
 
     /// <summary>Chases the follow point, brakes near it, is pulled into its lane, and falls harder in the air.</summary>
     public void Move()

@@ -99,8 +99,7 @@ public sealed class RacePlace : Component
 
     private void Refresh()
     {
-        var jet = GameManager.Registered?.PlayerController;
-        float player = jet is { IsDestroyed: false } ? jet.LevelPercent : 0f;
+        float player = PlayerController.RegisteredLevelPercent;
         int ahead = finishedBeforePlayer;
         foreach (var r in rivals)
         {
