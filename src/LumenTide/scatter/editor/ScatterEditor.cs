@@ -173,7 +173,6 @@ public sealed class ScatterEditor : Component
             shape.ComputePoints();
         }
         else shape.Transform.Position = new Vec3(hit.Point.X, origin.Y, hit.Point.Z);
-        shape.dirty = true;
     }
 
     protected override void OnDrawMarkers(IMarkerCanvas canvas)
