@@ -27,10 +27,12 @@ public sealed class ScatterEditor : Component
     private bool orbiting;
     private Vec2 lastMouse;
     private string status = "";
+    private string[]? helpLines;
 
     private static readonly LayerMask Ground = new(~(LayerMask.Of(Layers.Player).Value | LayerMask.Of(Layers.Enemy).Value));
 
-    public IReadOnlyList<string> HelpLines => new[]
+    /// <summary>Built again only after a key or a drag changes what they say.</summary>
+    public IReadOnlyList<string> HelpLines => helpLines ??= new[]
     {
         $"Editor view: {level?.name}   ({scatters?.Scatters.Count ?? 0} scatters, {scatters?.PlacedCopies ?? 0} copies)",
         "drag: orbit   wheel: zoom   W A S D: fly   Q / E: down / up",
@@ -192,12 +194,14 @@ public sealed class ScatterEditor : Component
 
     private void Refresh(int index, bool full)
     {
+        helpLines = null;
         var (data, _) = scatters!.Scatters[index];
         if (!scatters.Run(index, full)) status = $"Scatter \"{data.name}\" failed and was removed; see the log.";
     }
 
     private void Reseed()
     {
+        helpLines = null;
         if (scatters == null) return;
         foreach (var (data, s) in scatters.Scatters)
         {
@@ -213,6 +217,7 @@ public sealed class ScatterEditor : Component
 
     private void ToggleBaking()
     {
+        helpLines = null;
         if (scatters == null) return;
         bool bake = !Baking;
         foreach (var (data, s) in scatters.Scatters)
@@ -226,6 +231,7 @@ public sealed class ScatterEditor : Component
 
     private void Save()
     {
+        helpLines = null;
         if (scatters == null || level == null) return;
         foreach (var (data, s) in scatters.Scatters) CopyBack(data, s);
         string target = LevelFileWriter.Target(levelPath);
