@@ -28,6 +28,7 @@ public sealed class ScatterEditor : Component
     private Vec2 lastMouse;
     private string status = "";
     private string[]? helpLines;
+    private readonly List<(int Index, Vec3 World)> anchors = new();
 
     private static readonly LayerMask Ground = new(~(LayerMask.Of(Layers.Player).Value | LayerMask.Of(Layers.Enemy).Value));
 
@@ -123,18 +124,23 @@ public sealed class ScatterEditor : Component
 
     // ---- anchors ----
 
-    /// <summary>The anchors of scatter <paramref name="s"/> in the scene: a Bezier's anchors, or a circle's or quad's centre.</summary>
-    private IEnumerable<(int Index, Vec3 World)> Anchors(ObjectScatter s)
+    /// <summary>
+    /// The anchors of scatter <paramref name="s"/> in the scene: a Bezier's anchors, or a circle's or
+    /// quad's centre. Filled into one list kept for the purpose, as the markers ask every frame.
+    /// </summary>
+    private List<(int Index, Vec3 World)> Anchors(ObjectScatter s)
     {
+        anchors.Clear();
         var shape = s.Path;
-        if (shape == null) yield break;
+        if (shape == null) return anchors;
         var origin = shape.Transform.Position;
         if (shape is ObjectScatterBezierPath { path: { } path })
         {
             for (int i = 0; i < path.NumPoints; i += 3)
-                yield return (i, OnGround(new Vec3(origin.X + path[i].X, 0f, origin.Z + path[i].Y)));
+                anchors.Add((i, OnGround(new Vec3(origin.X + path[i].X, 0f, origin.Z + path[i].Y))));
         }
-        else yield return (0, OnGround(origin with { Y = 0f }));
+        else anchors.Add((0, OnGround(origin with { Y = 0f })));
+        return anchors;
     }
 
     private Vec3 OnGround(Vec3 p) =>
