@@ -43,7 +43,9 @@ internal static class EditorWindowInput
         var editor = ScatterEditor.Of(engine);
         if (editor == null) return;
         var lines = editor.HelpLines;
-        int width = 20 + lines.Max(l => Raylib.MeasureText(l, 18));
+        int width = 0;
+        for (int i = 0; i < lines.Count; i++) width = Math.Max(width, Raylib.MeasureText(lines[i], 18));
+        width += 20;
         Raylib.DrawRectangle(6, 100, width, 14 + 24 * lines.Count, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 16, 108 + 24 * i, 18, Color.White);
     }

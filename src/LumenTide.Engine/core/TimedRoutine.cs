@@ -8,7 +8,6 @@ public sealed class TimedRoutine
     internal Wait Current;
     internal double ResumeAt;
     internal long StartedFrame;
-    internal bool WaitStarted;
 
     internal TimedRoutine(object owner, IEnumerator<Wait> body)
     {

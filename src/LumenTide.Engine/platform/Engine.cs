@@ -328,6 +328,19 @@ public sealed class Engine : IDisposable
         }
     }
 
+    // Hands the hook its argument, so that no closure is made per component (markers draw every frame).
+    private void SafeHook<T>(Component c, T arg, Action<Component, T> hook, string what)
+    {
+        try
+        {
+            hook(c, arg);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c} failed in its {what} hook: {e}");
+        }
+    }
+
     private void Compact()
     {
         if (componentsDirty)
@@ -353,7 +366,7 @@ public sealed class Engine : IDisposable
         if (App.HasFocus == hasFocus) return;
         App.HasFocus = hasFocus;
         foreach (var c in components.ToArray())
-            if (c.IsActiveAndEnabled) SafeHook(c, x => x.InvokeFocusChanged(hasFocus), "focus");
+            if (c.IsActiveAndEnabled) SafeHook(c, hasFocus, static (x, f) => x.InvokeFocusChanged(f), "focus");
     }
 
     /// <summary>The app is quitting: every active component hears it once.</summary>
@@ -369,7 +382,7 @@ public sealed class Engine : IDisposable
     public void DrawMarkers(IMarkerCanvas canvas)
     {
         foreach (var c in components)
-            if (c.IsActiveAndEnabled) SafeHook(c, x => x.InvokeDrawMarkers(canvas), "markers");
+            if (c.IsActiveAndEnabled) SafeHook(c, canvas, static (x, cv) => x.InvokeDrawMarkers(cv), "markers");
     }
 
     // ---- scenes ----

@@ -298,9 +298,6 @@ public sealed class SceneTransform
         }
     }
 
-    /// <summary>The newest change stamp given to any transform.</summary>
-    public static long LatestChangeStamp => Interlocked.Read(ref changeCounter);
-
     private void Touch()
     {
         changeStamp = Interlocked.Increment(ref changeCounter);

@@ -146,7 +146,6 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
 
         UpdatePositions();
         fullRestart = false;
-        shape.dirty = false;
     }
 
     public void Clear()

@@ -17,8 +17,6 @@ public abstract class ObjectScatterPath : ObjectScatterComponent
     /// <summary>The reach around the outline or around each point.</summary>
     public float width = 1f;
     public bool autoUpdateOnMoveTransform = true;
-    /// <summary>Cleared after each refresh of the scatter that uses the shape.</summary>
-    public bool dirty;
 
     /// <summary>Editing colour of the outline.</summary>
     public Color lineColor = new(0f, 1f, 0f, 1f);

@@ -21,7 +21,7 @@ public sealed class ProjectOnMesh : ObjectScatterModifier
         {
             var p = scatter.CreatePoint(Vec2.Zero, out int index);
             int n = instances.Count;
-            // The vertex Map(i, 0, n, 0, vertexCount) names, in whole numbers so no rounding slips a vertex.
+            // The vertex i/n of the way through the mesh, in whole numbers so no rounding slips a vertex.
             int v = (int)((long)i * vertexCount / n);
             p.worldPosition = place.PointToWorld(mesh.Vertices[v]);
             var normal = mesh.Normals != null && v < mesh.Normals.Length ? place.DirectionToWorld(mesh.Normals[v]) : Vec3.UnitY;

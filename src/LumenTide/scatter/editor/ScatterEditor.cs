@@ -27,10 +27,13 @@ public sealed class ScatterEditor : Component
     private bool orbiting;
     private Vec2 lastMouse;
     private string status = "";
+    private string[]? helpLines;
+    private readonly List<(int Index, Vec3 World)> anchors = new();
 
     private static readonly LayerMask Ground = new(~(LayerMask.Of(Layers.Player).Value | LayerMask.Of(Layers.Enemy).Value));
 
-    public IReadOnlyList<string> HelpLines => new[]
+    /// <summary>Built again only after a key or a drag changes what they say.</summary>
+    public IReadOnlyList<string> HelpLines => helpLines ??= new[]
     {
         $"Editor view: {level?.name}   ({scatters?.Scatters.Count ?? 0} scatters, {scatters?.PlacedCopies ?? 0} copies)",
         "drag: orbit   wheel: zoom   W A S D: fly   Q / E: down / up",
@@ -121,18 +124,23 @@ public sealed class ScatterEditor : Component
 
     // ---- anchors ----
 
-    /// <summary>The anchors of scatter <paramref name="s"/> in the scene: a Bezier's anchors, or a circle's or quad's centre.</summary>
-    private IEnumerable<(int Index, Vec3 World)> Anchors(ObjectScatter s)
+    /// <summary>
+    /// The anchors of scatter <paramref name="s"/> in the scene: a Bezier's anchors, or a circle's or
+    /// quad's centre. Filled into one list kept for the purpose, as the markers ask every frame.
+    /// </summary>
+    private List<(int Index, Vec3 World)> Anchors(ObjectScatter s)
     {
+        anchors.Clear();
         var shape = s.Path;
-        if (shape == null) yield break;
+        if (shape == null) return anchors;
         var origin = shape.Transform.Position;
         if (shape is ObjectScatterBezierPath { path: { } path })
         {
             for (int i = 0; i < path.NumPoints; i += 3)
-                yield return (i, OnGround(new Vec3(origin.X + path[i].X, 0f, origin.Z + path[i].Y)));
+                anchors.Add((i, OnGround(new Vec3(origin.X + path[i].X, 0f, origin.Z + path[i].Y))));
         }
-        else yield return (0, OnGround(origin with { Y = 0f }));
+        else anchors.Add((0, OnGround(origin with { Y = 0f })));
+        return anchors;
     }
 
     private Vec3 OnGround(Vec3 p) =>
@@ -173,7 +181,6 @@ public sealed class ScatterEditor : Component
             shape.ComputePoints();
         }
         else shape.Transform.Position = new Vec3(hit.Point.X, origin.Y, hit.Point.Z);
-        shape.dirty = true;
     }
 
     protected override void OnDrawMarkers(IMarkerCanvas canvas)
@@ -193,12 +200,14 @@ public sealed class ScatterEditor : Component
 
     private void Refresh(int index, bool full)
     {
+        helpLines = null;
         var (data, _) = scatters!.Scatters[index];
         if (!scatters.Run(index, full)) status = $"Scatter \"{data.name}\" failed and was removed; see the log.";
     }
 
     private void Reseed()
     {
+        helpLines = null;
         if (scatters == null) return;
         foreach (var (data, s) in scatters.Scatters)
         {
@@ -214,6 +223,7 @@ public sealed class ScatterEditor : Component
 
     private void ToggleBaking()
     {
+        helpLines = null;
         if (scatters == null) return;
         bool bake = !Baking;
         foreach (var (data, s) in scatters.Scatters)
@@ -227,6 +237,7 @@ public sealed class ScatterEditor : Component
 
     private void Save()
     {
+        helpLines = null;
         if (scatters == null || level == null) return;
         foreach (var (data, s) in scatters.Scatters) CopyBack(data, s);
         string target = LevelFileWriter.Target(levelPath);
