@@ -61,11 +61,24 @@ public static class SaveDataWriter
     public static void Write(Stream output, SaveData data)
     {
         ArgumentNullException.ThrowIfNull(output);
+        // Built in memory first so a refused or failed write leaves nothing half-written.
+        using MemoryStream buffer = Encode(data);
+        buffer.WriteTo(output);
+    }
+
+    /// <summary>The whole stream for <paramref name="data"/> as bytes.</summary>
+    public static byte[] ToBytes(SaveData data)
+    {
+        using MemoryStream buffer = Encode(data);
+        return buffer.ToArray();
+    }
+
+    private static MemoryStream Encode(SaveData data)
+    {
         ArgumentNullException.ThrowIfNull(data);
         int[] levels = UpgradeLevelsInFileOrder(data.upgradeLevels);
 
-        // Build the stream in memory first so a refused or failed write leaves nothing half-written.
-        using var buffer = new MemoryStream();
+        var buffer = new MemoryStream();
         using (var writer = new NrbfWriter(buffer))
         {
             writer.WriteHeader(RootId);
@@ -96,15 +109,7 @@ public static class SaveDataWriter
             writer.WriteMessageEnd();
         }
 
-        buffer.WriteTo(output);
-    }
-
-    /// <summary>The whole stream for <paramref name="data"/> as bytes.</summary>
-    public static byte[] ToBytes(SaveData data)
-    {
-        using var stream = new MemoryStream();
-        Write(stream, data);
-        return stream.ToArray();
+        return buffer;
     }
 
     private static void WritePairs(NrbfWriter writer, int[] levels)
