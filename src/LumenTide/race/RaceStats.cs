@@ -53,7 +53,7 @@ public sealed class RaceStats
     /// <summary>The jet's way along the river: where it ended, or where it is while the race runs.</summary>
     public float LevelPercent => endPercent >= 0f ? endPercent : CurrentPercent;
 
-    private static float CurrentPercent => GameManager.Registered?.PlayerController is { IsDestroyed: false } jet ? jet.LevelPercent : 0f;
+    private static float CurrentPercent => PlayerController.RegisteredLevelPercent;
 
     /// <summary>Forgets the last race: no race has been run since.</summary>
     public void Forget()
