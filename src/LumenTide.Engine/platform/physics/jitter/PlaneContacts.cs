@@ -33,29 +33,8 @@ internal static class PlaneContacts
     private static bool TryRegister(World world, RigidBodyShape round, MeshTriangleShape triangle)
     {
         if (triangle.Owner is not MeshCollider { PlaneContacts: true }) return false;
-        if (round is not ColliderShape placed) return false;
-        float radius, halfLength;
-        switch (placed.OriginalShape)
-        {
-            case CapsuleShape capsule:
-                radius = capsule.Radius;
-                halfLength = capsule.Length * 0.5f;
-                break;
-            case SphereShape sphere:
-                radius = sphere.Radius;
-                halfLength = 0f;
-                break;
-            default:
-                return false;
-        }
-        var body = round.RigidBody;
         // A body with continuous detection looks ahead along its motion: the general test serves it.
-        if (body.EnableCcd || triangle.RigidBody.EnableCcd) return false;
-
-        ref var data = ref body.Data;
-        // The library's capsule lies along its own y axis, turned and moved by the collider's placement.
-        var centre = (data.Position + JVector.Transform(placed.Translation, data.Orientation)).ToVec3();
-        var along = JVector.Transform(JVector.Transform(JVector.UnitY, placed.Transformation), data.Orientation).ToVec3() * halfLength;
+        if (triangle.RigidBody.EnableCcd || !RoundCore.TryOf(round, out var core)) return false;
         triangle.GetWorldVertices(out var ja, out var jb, out var jc);
         Vec3 va = ja.ToVec3(), vb = jb.ToVec3(), vc = jc.ToVec3();
         var cross = Vec3.Cross(vb - va, vc - va);
@@ -63,8 +42,9 @@ internal static class PlaneContacts
         if (!(area > 1e-12f)) return true; // a degenerate triangle touches nothing
         var up = cross / area; // the front face, the one rays meet
 
-        var p = centre - along;
-        var d = along * 2f;
+        var p = core.Start;
+        var d = core.End - core.Start;
+        float radius = core.Radius;
         if (!ClipToTriangle(p, d, va, vb, vc, up, out float t0, out float t1)) return true;
 
         // The library keys a pair by its shapes in id order and pushes its second body along the normal.
