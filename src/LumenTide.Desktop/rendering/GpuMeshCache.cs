@@ -6,8 +6,10 @@ namespace LumenTide.Desktop;
 
 /// <summary>
 /// The GPU copies of the game's meshes: uploaded the first time a mesh is drawn and again when
-/// its version changes. The GPU side takes 16-bit indices, so a mesh of more than 65,535
-/// vertices is uploaded as several parts, each drawn on its own.
+/// its version changes. A large mesh is uploaded section by section (see
+/// <see cref="LumenTide.Platform.Rendering.MeshSections"/>), so the camera draws only the sections
+/// it sees. The GPU side takes 16-bit indices, so a section of more than 65,535 vertices is
+/// uploaded as several parts, each drawn on its own.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -19,7 +21,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         public int Version;
         public long LastUsed;
-        public GpuMesh[] Parts = Array.Empty<GpuMesh>();
+        public GpuMesh[][] Sections = Array.Empty<GpuMesh[]>();
     }
 
     private readonly Dictionary<GameMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -29,13 +31,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>Meshes uploaded since the start, for the draw statistics.</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>The GPU parts of a mesh, uploading it first if it is new or has changed.</summary>
-    public GpuMesh[] Get(GameMesh mesh)
+    /// <summary>The GPU parts of each section of a mesh, uploading it first if it is new or has changed.</summary>
+    public GpuMesh[][] Get(GameMesh mesh)
     {
         if (entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
             entry.LastUsed = frame;
-            return entry.Parts;
+            return entry.Sections;
         }
         if (entry == null)
         {
@@ -43,11 +45,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             entries[mesh] = entry;
         }
         else Unload(entry);
-        entry.Parts = Upload(mesh);
+        var sections = mesh.Sections;
+        entry.Sections = new GpuMesh[sections.Count][];
+        for (int i = 0; i < sections.Count; i++)
+        {
+            var section = sections.Items[i];
+            entry.Sections[i] = Upload(mesh, sections.Indices, section.FirstIndex, section.IndexCount);
+        }
         entry.Version = mesh.Version;
         entry.LastUsed = frame;
         Uploads++;
-        return entry.Parts;
+        return entry.Sections;
     }
 
     /// <summary>Ends a frame; now and then frees the GPU copies of meshes no renderer has asked for in a while (a level that went).</summary>
@@ -65,13 +73,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
-    private static GpuMesh[] Upload(GameMesh mesh)
+    /// <summary>Uploads the triangles of indices first to first + count, as one part or as several.</summary>
+    private static GpuMesh[] Upload(GameMesh mesh, uint[] idx, int first, int count)
     {
-        if (mesh.VertexCount <= MaxVerticesPerPart)
+        if (first == 0 && count == idx.Length && mesh.VertexCount <= MaxVerticesPerPart)
         {
             var all = new int[mesh.VertexCount];
             for (int i = 0; i < all.Length; i++) all[i] = i;
-            return new[] { UploadPart(mesh, all, mesh.Indices, null) };
+            return new[] { UploadPart(mesh, all, idx, null) };
         }
 
         // Split by triangles, remapping each part's vertices from zero.
@@ -79,8 +88,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var remap = new Dictionary<uint, int>();
         var used = new List<int>();
         var local = new List<uint>();
-        var idx = mesh.Indices;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
+        for (int t = first; t + 2 < first + count; t += 3)
         {
             if (used.Count + 3 > MaxVerticesPerPart)
             {
@@ -136,8 +144,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static void Unload(Entry entry)
     {
-        foreach (var part in entry.Parts) Raylib.UnloadMesh(part);
-        entry.Parts = Array.Empty<GpuMesh>();
+        foreach (var section in entry.Sections)
+            foreach (var part in section) Raylib.UnloadMesh(part);
+        entry.Sections = Array.Empty<GpuMesh[]>();
     }
 
     public void Dispose()

@@ -97,7 +97,7 @@ public sealed class SceneDrawer : IDisposable
             var item = items[i];
             var material = shaders.Prepare(item.Material);
             var model = Mirror.ModelMatrix(item.World);
-            var parts = meshes.Get(item.Mesh);
+            var parts = meshes.Get(item.Mesh)[item.Section];
             for (int p = 0; p < parts.Length; p++)
             {
                 Raylib.DrawMesh(parts[p], material, model);

@@ -20,11 +20,12 @@ public sealed class EvenSpreading : ObjectScatterModifier
                 var mid = box.CornersMidPoint;
                 var dims = box.Dimensions;
                 int cols = (int)MathF.Ceiling(dims.X / xMargin), rows = (int)MathF.Ceiling(dims.Y / yMargin);
+                var outline = new PolygonBands(points);
                 for (int i = 0; i < cols * rows; i++)
                 {
                     int col = i % cols, row = i / cols;
                     var c = new Vec2(mid.X - dims.X / 2f + 0.5f + xMargin * col, mid.Y - dims.Y / 2f + 0.5f + yMargin * row);
-                    if (ObjectScatterHelper.ContainsPoint(points, c)) scatter.CreatePoint(c);
+                    if (outline.Contains(c)) scatter.CreatePoint(c);
                 }
                 break;
             }

@@ -26,6 +26,12 @@ public sealed partial class ObjectScatter
 
     private readonly Dictionary<(int, int), SceneObject> cells = new();
 
+    // Which baked instances are in the list, so each copy's lookup is not a walk through all of them.
+    private readonly HashSet<BakedInstance> listedBaked = new();
+
+    // The time stamp in new baked instances' names, read once per placement.
+    private string? bakeStamp;
+
     private int LodLevels => bakeCellSize > 0f ? Math.Max(1, lodTransitionHeights.Length) : 1;
 
     public IReadOnlyCollection<SceneObject> BakedCells => cells.Values;
@@ -49,12 +55,13 @@ public sealed partial class ObjectScatter
             if (!bakedInstancesByMaterial.TryGetValue(key, out var baked))
             {
                 var parent = bakeCellSize > 0f ? Cell(cx, cz, pos.Y) : Transform;
-                string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                baked = new BakedInstance(parent, material, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + stamp) { key = key };
+                bakeStamp ??= DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+                baked = new BakedInstance(parent, material, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key };
                 if (LodLevels > 1) baked.gameObject.Add<LOD_NameSettupper>(n => n.LOD_number = lod).Setup();
                 bakedInstancesByMaterial[key] = baked;
             }
-            if (!bakedInstances.Contains(baked)) bakedInstances.Add(baked);
+            if (listedBaked.Count != bakedInstances.Count) ListBaked();
+            if (listedBaked.Add(baked)) bakedInstances.Add(baked);
             bool ok = lod == 0 ? baked.AddInstance(obj) : baked.AddInstance(obj, lodMeshes?.For(lod) ?? obj.Get<MeshFilter>()?.SharedMesh);
             if (lod == 0) added = ok;
         }
@@ -73,10 +80,18 @@ public sealed partial class ObjectScatter
         return cell.Transform;
     }
 
+    private void ListBaked()
+    {
+        listedBaked.Clear();
+        foreach (var b in bakedInstances) listedBaked.Add(b);
+    }
+
     public void ResetBakedInstances()
     {
+        bakeStamp = null;
         if (!bakeToMesh) return;
         CheckBakedInstances();
+        ListBaked();
         foreach (var b in bakedInstances) b.Reset();
     }
 
@@ -110,6 +125,7 @@ public sealed partial class ObjectScatter
             var b = queuedToDestroy.Dequeue();
             bakedInstancesByMaterial.Remove(b.key);
             bakedInstances.Remove(b);
+            listedBaked.Remove(b);
         }
         SetUpCellLods();
     }
@@ -143,5 +159,6 @@ public sealed partial class ObjectScatter
         cells.Clear();
         bakedInstancesByMaterial.Clear();
         bakedInstances.Clear();
+        listedBaked.Clear();
     }
 }

@@ -282,7 +282,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     }
 
     // The exclusion shapes' points in the world, worked out once per placement rather than once per copy.
-    private readonly List<(ObjectScatterPath Shape, Vec2[] World, SegmentGrid? Band)> exclusions = new();
+    private readonly List<(ObjectScatterPath Shape, Vec2[] World, SegmentGrid? Band, PolygonBands? Area)> exclusions = new();
 
     private void PrepareExclusions()
     {
@@ -294,7 +294,8 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
             var world = new Vec2[shape.Points.Count];
             for (int i = 0; i < world.Length; i++) world[i] = ObjectScatterHelper.ToWorld(shape.Transform, shape.Points[i]);
             var band = shape.distribution == DistributionMode.Alongside && world.Length > 1 ? new SegmentGrid(world, shape.Loop, shape.width) : null;
-            exclusions.Add((shape, world, band));
+            var area = shape.distribution is not (DistributionMode.Alongside or DistributionMode.AroundPoints) ? new PolygonBands(shape.Points) : null;
+            exclusions.Add((shape, world, band, area));
         }
     }
 
@@ -309,7 +310,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     private bool IsOutsideExclusions(Vec3 globalPoint)
     {
         var flat = new Vec2(globalPoint.X, globalPoint.Z);
-        foreach (var (shape, world, band) in exclusions)
+        foreach (var (shape, world, band, area) in exclusions)
         {
             if (shape.IsDestroyed) continue;
             switch (shape.distribution)
@@ -322,7 +323,8 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
                     break;
                 default:
                     var local = shape.Transform.PointToLocal(globalPoint);
-                    if (ObjectScatterHelper.ContainsPoint(shape.Points, new Vec2(local.X, local.Z))) return false;
+                    var flatLocal = new Vec2(local.X, local.Z);
+                    if (area != null ? area.Contains(flatLocal) : ObjectScatterHelper.ContainsPoint(shape.Points, flatLocal)) return false;
                     break;
             }
         }

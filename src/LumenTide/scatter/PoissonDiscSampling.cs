@@ -88,16 +88,17 @@ public static class PoissonDiscSampling
         int x0 = Math.Max(0, cellX - 2), x1 = Math.Min(cellX + 2, cols - 1);
         int y0 = Math.Max(0, cellY - 2), y1 = Math.Min(cellY + 2, rows - 1);
         float r2 = radius * radius;
+        var accepted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points);
         // The candidate's own cell first: most rejections are settled there.
         int own = grid[cellX * rows + cellY] - 1;
-        if (own >= 0 && Vec2.DistanceSquared(candidate, points[own]) < r2) return false;
+        if (own >= 0 && Vec2.DistanceSquared(candidate, accepted[own]) < r2) return false;
         for (int x = x0; x <= x1; x++)
         {
             int column = x * rows;
             for (int y = y0; y <= y1; y++)
             {
                 int index = grid[column + y] - 1;
-                if (index >= 0 && Vec2.DistanceSquared(candidate, points[index]) < r2) return false;
+                if (index >= 0 && Vec2.DistanceSquared(candidate, accepted[index]) < r2) return false;
             }
         }
         return true;

@@ -21,10 +21,11 @@ public sealed class PoissonDiscSamplingSpreading : ObjectScatterModifier
             var mid = box.CornersMidPoint;
             var dims = box.Dimensions;
             var data = PoissonDiscSampling.GeneratePoints(scatter.Random, radius, dims, 30);
+            var outline = new PolygonBands(points);
             foreach (var q in data.points)
             {
                 var p = new Vec2(mid.X + q.X - dims.X / 2f, mid.Y + q.Y - dims.Y / 2f);
-                if (ObjectScatterHelper.ContainsPoint(points, p)) scatter.CreatePoint(p);
+                if (outline.Contains(p)) scatter.CreatePoint(p);
             }
             return;
         }

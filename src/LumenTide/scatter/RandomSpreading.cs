@@ -13,6 +13,7 @@ public sealed class RandomSpreading : ObjectScatterModifier
         var points = shape.Points;
         var box = scatter.Boundaries;
         var random = scatter.Random;
+        var outline = shape.distribution == DistributionMode.Inside ? new PolygonBands(points) : null;
         for (int i = 0; i < intensity; i++)
         {
             if (shape.distribution == DistributionMode.Alongside && shape.width <= 1f)
@@ -23,7 +24,7 @@ public sealed class RandomSpreading : ObjectScatterModifier
             var p = new Vec2(random.Range(box.MinCorner.X, box.MaxCorner.X), random.Range(box.MinCorner.Y, box.MaxCorner.Y));
             if (shape.distribution == DistributionMode.Inside)
             {
-                if (ObjectScatterHelper.ContainsPoint(points, p)) scatter.CreatePoint(p);
+                if (outline!.Contains(p)) scatter.CreatePoint(p);
             }
             else
             {

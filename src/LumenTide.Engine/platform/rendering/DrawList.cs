@@ -17,7 +17,7 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawItem> Items => items;
 
-    /// <summary>Renderers left out because the camera cannot see them.</summary>
+    /// <summary>Renderers, or sections of a large mesh, left out because the camera cannot see them.</summary>
     public int Culled { get; private set; }
 
     public int Triangles { get; private set; }
@@ -40,30 +40,62 @@ public sealed class DrawList
         for (int i = 0; i < groups.Count; i++) groups[i].Choose(camera, LodDistanceScale);
         var renderers = ComponentRegistry<MeshRenderer>.Of(engine).Items;
         var eye = camera.Transform.Position;
+        var view = camera.ViewFrustum();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
-            var lod = r.LodOwner;
-            if (lod != null && lod.IsActiveAndEnabled && lod.CurrentLod != r.LodIndex) continue;
             var mesh = r.Filter?.SharedMesh;
             var material = r.SharedMaterial;
             if (mesh == null || material == null || mesh.Indices.Length == 0) continue;
-            var world = r.Transform.LocalToWorld;
             var (center, radius) = mesh.BoundingSphere;
+            // A large mesh is cut the first time it is met, seen or not, so that coming into view
+            // costs nothing; one small enough to be one piece is never cut (nor asked, which a
+            // mesh rewritten every frame would work out again every frame).
+            var sections = 2f * radius <= MeshSections.WholeUpTo ? null : mesh.Sections;
+            var lod = r.LodOwner;
+            if (lod != null && lod.IsActiveAndEnabled && lod.CurrentLod != r.LodIndex) continue;
+            var world = r.Transform.LocalToWorld;
             var worldCenter = Vec3.Transform(center, world);
-            float scale = MaxScale(world);
+            float reach = radius * MaxScale(world) + Margin;
             float distance = Vec3.Distance(eye, worldCenter);
-            if (distance - radius * scale > HiddenBeyond || !camera.MaySee(worldCenter, radius * scale))
+            if (distance - reach > HiddenBeyond || !view.MayContain(worldCenter, reach))
             {
                 Culled++;
                 continue;
             }
             if (!materialOrder.ContainsKey(material)) materialOrder[material] = materialOrder.Count;
-            items.Add(new DrawItem(mesh, material, world, distance));
-            Triangles += mesh.TriangleCount;
+            if (sections == null || sections.Count == 1)
+            {
+                items.Add(new DrawItem(mesh, material, world, distance));
+                Triangles += mesh.TriangleCount;
+                continue;
+            }
+            var pieces = sections.Items;
+            for (int s = 0; s < pieces.Count; s++)
+            {
+                var piece = pieces[s];
+                var (boxCenter, half) = Frustum.WorldBox(piece.Min, piece.Max, world);
+                half += new Vec3(Margin);
+                if (DistanceToBox(eye, boxCenter, half) > HiddenBeyond || !view.MayContainBox(boxCenter, half))
+                {
+                    Culled++;
+                    continue;
+                }
+                items.Add(new DrawItem(mesh, material, world, Vec3.Distance(eye, boxCenter), s));
+                Triangles += piece.TriangleCount;
+            }
         }
         items.Sort(order);
+    }
+
+    // Room around a mesh's own bounds for what its drawing adds (the water's swell lifts its surface).
+    private const float Margin = 0.5f;
+
+    private static float DistanceToBox(Vec3 point, Vec3 center, Vec3 half)
+    {
+        var nearest = Vec3.Clamp(point, center - half, center + half);
+        return Vec3.Distance(point, nearest);
     }
 
     private static float MaxScale(in Mat4 m)

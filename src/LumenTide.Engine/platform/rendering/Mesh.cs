@@ -43,6 +43,27 @@ public sealed class Mesh
         }
     }
 
+    private MeshSections? sections;
+    private int sectionsVersion;
+    private uint[]? sectionsOf;
+    private Vec3[]? sectionsOver;
+
+    /// <summary>The mesh cut into pieces of space for culling (worked out again after a change or new arrays).</summary>
+    public MeshSections Sections
+    {
+        get
+        {
+            if (sections == null || sectionsVersion != Version || !ReferenceEquals(sectionsOf, Indices) || !ReferenceEquals(sectionsOver, Vertices))
+            {
+                sections = MeshSections.Of(this);
+                sectionsVersion = Version;
+                sectionsOf = Indices;
+                sectionsOver = Vertices;
+            }
+            return sections;
+        }
+    }
+
     /// <summary>Smooth normals from the triangles' faces, weighted by area.</summary>
     public void RecalculateNormals()
     {

@@ -68,21 +68,13 @@ public sealed class RenderCamera : Component
         return new Vec3((ndcX + 1f) * 0.5f * Engine.Screen.Width, (ndcY + 1f) * 0.5f * Engine.Screen.Height, local.Z);
     }
 
+    /// <summary>The space the camera sees now, for the screen's shape.</summary>
+    public Frustum ViewFrustum() =>
+        new(Transform.Position, Transform.Rotation, FieldOfView, Aspect, NearClip, FarClip);
+
     /// <summary>
     /// Whether a world sphere may be seen: in front of the camera, within the far clip and inside the
-    /// view's cone (a conservative test that keeps anything touching the view).
+    /// view (a conservative test that keeps anything touching the view).
     /// </summary>
-    public bool MaySee(Vec3 center, float radius)
-    {
-        var local = Transform.DirectionToLocal(center - Transform.Position);
-        if (local.Z < -radius || local.Z - radius > FarClip) return false;
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
-        float tanHalfX = tanHalf * Aspect;
-        // Distance of the centre outside each side plane, against the radius.
-        float cy = 1f / MathF.Sqrt(1f + tanHalf * tanHalf);
-        float cx = 1f / MathF.Sqrt(1f + tanHalfX * tanHalfX);
-        if ((MathF.Abs(local.Y) - local.Z * tanHalf) * cy > radius) return false;
-        if ((MathF.Abs(local.X) - local.Z * tanHalfX) * cx > radius) return false;
-        return true;
-    }
+    public bool MaySee(Vec3 center, float radius) => ViewFrustum().MayContain(center, radius);
 }

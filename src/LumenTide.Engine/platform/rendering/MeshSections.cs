@@ -1,0 +1,90 @@
+namespace LumenTide.Platform.Rendering;
+
+/// <summary>
+/// A mesh's triangles grouped into pieces of space, each with its own box, so the camera can leave
+/// out the pieces it cannot see: a river bank runs for kilometres behind and ahead of the jet, and
+/// a baked patch of scenery reaches far beside a narrow view. Only what is drawn is cut; the mesh
+/// itself (and any collider made from it) stays whole. A triangle belongs to the grid cell its
+/// centre falls in, with all its corners, so the pieces meet exactly where the triangles did.
+/// </summary>
+public sealed class MeshSections
+{
+    /// <summary>Side of the grid's cubes; meshes no larger than about this stay one piece.</summary>
+    public const float CellSize = 48f;
+
+    /// <summary>A mesh whose box is no longer than this on any side stays one piece.</summary>
+    public const float WholeUpTo = CellSize * 1.5f;
+
+    /// <summary>Indices <see cref="FirstIndex"/> to FirstIndex + <see cref="IndexCount"/> of <see cref="Indices"/>, inside the box Min-Max.</summary>
+    public readonly record struct Section(int FirstIndex, int IndexCount, Vec3 Min, Vec3 Max)
+    {
+        public int TriangleCount => IndexCount / 3;
+    }
+
+    private MeshSections(uint[] indices, Section[] sections)
+    {
+        Indices = indices;
+        Items = sections;
+    }
+
+    /// <summary>The mesh's indices, each section's triangles together (the mesh's own array when it is one piece).</summary>
+    public uint[] Indices { get; }
+
+    public IReadOnlyList<Section> Items { get; }
+
+    public int Count => Items.Count;
+
+    /// <summary>Cuts a mesh by the grid; a small mesh is one section of its own indices.</summary>
+    public static MeshSections Of(Mesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        var (min, max) = mesh.Bounds;
+        var size = max - min;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= WholeUpTo || indices.Length < 6)
+            return new MeshSections(indices, new[] { new Section(0, indices.Length, min, max) });
+
+        int triangles = indices.Length / 3;
+        var cellOf = new long[triangles];
+        var order = new int[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            var centre = (vertices[indices[t * 3]] + vertices[indices[t * 3 + 1]] + vertices[indices[t * 3 + 2]]) / 3f - min;
+            cellOf[t] = (Cell(centre.X) << 42) | (Cell(centre.Y) << 21) | Cell(centre.Z);
+            order[t] = t;
+        }
+        // Ties broken by the triangle's place keep the mesh's own order inside a piece.
+        Array.Sort(order, (a, b) => cellOf[a] != cellOf[b] ? cellOf[a].CompareTo(cellOf[b]) : a.CompareTo(b));
+
+        var sorted = new uint[triangles * 3];
+        var sections = new List<Section>();
+        int start = 0;
+        for (int i = 0; i < triangles; i++)
+        {
+            int t = order[i];
+            sorted[i * 3] = indices[t * 3];
+            sorted[i * 3 + 1] = indices[t * 3 + 1];
+            sorted[i * 3 + 2] = indices[t * 3 + 2];
+            if (i + 1 == triangles || cellOf[order[i + 1]] != cellOf[t])
+            {
+                sections.Add(Boxed(vertices, sorted, start * 3, (i + 1 - start) * 3));
+                start = i + 1;
+            }
+        }
+        return new MeshSections(sorted, sections.ToArray());
+    }
+
+    private static long Cell(float at) => Math.Clamp((long)MathF.Floor(at / CellSize), 0L, (1L << 21) - 1);
+
+    private static Section Boxed(Vec3[] vertices, uint[] indices, int first, int count)
+    {
+        var lo = new Vec3(float.MaxValue);
+        var hi = new Vec3(float.MinValue);
+        for (int i = first; i < first + count; i++)
+        {
+            lo = Vec3.Min(lo, vertices[indices[i]]);
+            hi = Vec3.Max(hi, vertices[indices[i]]);
+        }
+        return new Section(first, count, lo, hi);
+    }
+}

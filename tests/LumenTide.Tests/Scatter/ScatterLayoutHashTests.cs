@@ -1,0 +1,79 @@
+using System.Security.Cryptography;
+using LumenTide.Scatter;
+using Path = System.IO.Path;
+
+namespace LumenTide.Tests.Scatter;
+
+/// <summary>
+/// Pins every shipped level's scenery to the copy: which template each copy is, whether it is shown,
+/// and its position, rotation and scale to the bit, in the order the scatters made them. Speeding up
+/// the placement must leave every level looking exactly as it did; a deliberate change to a level's
+/// scenery (its file, the templates, the placement rules) updates its row here.
+/// </summary>
+public class ScatterLayoutHashTests
+{
+    // One row per level file.
+    public static TheoryData<string, string> Layouts() => new()
+    {
+        { "demo.json", "4548 FE50415C0AEB3093" },
+        { "level1.json", "5153 BC8C0512529C8099" },
+        { "level10.json", "6529 31586FFAD9ADFA60" },
+        { "level2.json", "7658 DD68CD2E0B40946A" },
+        { "level3.json", "7505 9EE7A116BAFDE5EE" },
+        { "level4.json", "3092 642127321CBEF4C4" },
+        { "level5.json", "4588 F8537992C478E776" },
+        { "level6.json", "5093 551A5915C1987E7A" },
+        { "level7.json", "3867 4759AC3612EDDE6E" },
+        { "level8.json", "4326 F675E1F67C6F16F0" },
+        { "level9.json", "3608 AC6EE44F8304223B" },
+    };
+
+    [Fact]
+    public void Every_shipped_level_has_a_row()
+    {
+        var rows = Layouts().Select(r => (string)r[0]).ToHashSet();
+        Assert.All(ScatterFixture.ShippedLevels(), f => Assert.Contains(Path.GetFileName(f), rows));
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_level_places_exactly_the_same_copies(string file, string expected)
+    {
+        using var f = new ScatterFixture();
+        var scene = f.Level(ScatterFixture.ShippedLevels().Single(l => Path.GetFileName(l) == file))!;
+        Assert.Equal(expected, Hash(scene.Scatters!));
+    }
+
+    /// <summary>A digest of every copy of every scatter, with the count of copies shown.</summary>
+    public static string Hash(LevelScatters level)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[4];
+        void Int(int v) { BitConverter.TryWriteBytes(buffer, v); sha.AppendData(buffer); }
+        void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+        void Vec(Vec3 v) { Float(v.X); Float(v.Y); Float(v.Z); }
+        int shown = 0;
+        foreach (var (_, scatter) in level.Scatters)
+        {
+            Int(scatter.Instances.Count);
+            foreach (var p in scatter.Instances)
+            {
+                Vec(p.worldPosition);
+                Vec(p.rotationAngle);
+                Vec(p.scale);
+            }
+            foreach (var t in scatter.InstancesCache)
+            {
+                sha.AppendData(System.Text.Encoding.UTF8.GetBytes(t.SceneObject.Name));
+                bool active = t.SceneObject.ActiveSelf;
+                Int(active ? 1 : 0);
+                if (active) shown++;
+                Vec(t.Position);
+                var r = t.Rotation;
+                Float(r.X); Float(r.Y); Float(r.Z); Float(r.W);
+                Vec(t.LocalScale);
+            }
+        }
+        return $"{shown} {Convert.ToHexString(sha.GetHashAndReset())[..16]}";
+    }
+}
