@@ -28,30 +28,54 @@ public sealed class LevelScatters : Component
         Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms.");
     }
 
-    /// <summary>Refreshes every scatter; false when one of them failed and was removed.</summary>
+    /// <summary>
+    /// Refreshes every scatter; false when one of them failed and was removed. Each scatter draws
+    /// from its own generator, so their leading spreading modifiers run side by side; the rest of
+    /// each refresh (physics, copies, baking) follows on this thread in the same order as before,
+    /// and every scatter lays out exactly what it would alone.
+    /// </summary>
     public bool RunAll(bool full)
     {
+        var begun = new bool[scatters.Count];
+        var failures = new string?[scatters.Count];
+        for (int i = scatters.Count - 1; i >= 0; i--)
+            failures[i] = Attempt(() => begun[i] = scatters[i].Scatter.BeginRefresh(full));
+        var leading = Enumerable.Range(0, scatters.Count).Where(i => begun[i]).ToArray();
+        if (leading.Length > 1) Parallel.ForEach(leading, i => scatters[i].Scatter.RunLeadingModifiers());
+        else foreach (int i in leading) scatters[i].Scatter.RunLeadingModifiers();
+
         bool ok = true;
         for (int i = scatters.Count - 1; i >= 0; i--)
-            ok &= Run(i, full);
+        {
+            var scatter = scatters[i].Scatter;
+            ok &= Settle(i, failures[i] ?? (begun[i] ? Attempt(scatter.FinishRefresh) : null));
+        }
         return ok;
     }
 
     /// <summary>Refreshes one scatter; a failure is reported and the scatter removed.</summary>
-    public bool Run(int index, bool full)
+    public bool Run(int index, bool full) => Settle(index, Attempt(() => scatters[index].Scatter.Refresh(full)));
+
+    /// <summary>Runs part of a refresh; what went wrong, or null.</summary>
+    private static string? Attempt(Action step)
     {
-        var (data, scatter) = scatters[index];
-        string name = string.IsNullOrWhiteSpace(data.name) ? $"#{index}" : data.name;
-        string? problem = null;
         try
         {
-            scatter.Refresh(full);
-            if (scatter.TooManyPoints > 0) problem = ScatterValidation.TooMany(scatter.TooManyPoints);
+            step();
+            return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            problem = $"it failed while placing its copies ({e.GetType().Name}: {e.Message}).";
+            return $"it failed while placing its copies ({e.GetType().Name}: {e.Message}).";
         }
+    }
+
+    /// <summary>Reports and removes the scatter at <paramref name="index"/> when its refresh failed or placed too many.</summary>
+    private bool Settle(int index, string? problem)
+    {
+        var (data, scatter) = scatters[index];
+        string name = string.IsNullOrWhiteSpace(data.name) ? $"#{index}" : data.name;
+        if (problem == null && scatter.TooManyPoints > 0) problem = ScatterValidation.TooMany(scatter.TooManyPoints);
         if (problem == null) return true;
         Report(Engine.Log, levelFile, name, problem);
         scatter.SceneObject.Destroy();

@@ -5,6 +5,8 @@ public sealed class RandomSpreading : ObjectScatterModifier
 {
     public int intensity = 10;
 
+    public override bool WorksOffMainThread => true;
+
     public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances)
     {
         instances.Clear();
