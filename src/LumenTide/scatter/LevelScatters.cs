@@ -86,11 +86,22 @@ public sealed class LevelScatters : Component
         pending = null;
         spreading.Wait();
         bool ok = true;
+        // Each scatter's meshes merge while the next ones are placed; all are in place on return.
+        var placed = scatters.Select(s => s.Scatter).ToArray();
         for (int i = scatters.Count - 1; i >= 0; i--)
         {
             var scatter = scatters[i].Scatter;
-            ok &= Settle(i, failures[i] ?? (begun[i] ? Attempt(scatter.FinishRefresh) : null));
+            scatter.bakeInBackground = true;
+            try
+            {
+                ok &= Settle(i, failures[i] ?? (begun[i] ? Attempt(scatter.FinishRefresh) : null));
+            }
+            finally
+            {
+                scatter.bakeInBackground = false;
+            }
         }
+        foreach (var scatter in placed) scatter.CompleteBaking();
         return ok;
     }
 

@@ -124,6 +124,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     /// </summary>
     public bool BeginRefresh(bool forceFullRefresh)
     {
+        CompleteBaking();
         TooManyPoints = 0;
         modifiersRun = 0;
         leadingFailure = null;

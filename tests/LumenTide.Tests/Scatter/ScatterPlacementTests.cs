@@ -41,6 +41,8 @@ public class ScatterPlacementTests
 
         // Baked: the copies draw through one merged mesh per material and patch, each patch with its levels of detail.
         Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.InstancesCache.Where(t => t.SceneObject.ActiveSelf), t => Assert.False(t.SceneObject.Get<MeshRenderer>()!.Enabled)));
+        // Merged while the level loaded, every baked mesh is in its filter once the load is over.
+        Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.bakedInstances, b => Assert.NotEmpty(b.meshFilter.SharedMesh!.Vertices)));
         var groups = f.Engine.FindAll<LodGroup>();
         Assert.NotEmpty(groups);
         Assert.All(groups, g => Assert.All(g.GetLods(), lod => Assert.NotEmpty(lod.Renderers)));
