@@ -48,6 +48,8 @@ public sealed partial class ObjectScatter
             cz = (int)MathF.Floor(pos.Z / bakeCellSize);
         }
         var lodMeshes = obj.Get<ScatterLodMeshes>();
+        var filter = obj.Get<MeshFilter>();
+        var world = obj.Transform.LocalToWorld;
         bool added = false;
         for (int lod = 0; lod < LodLevels; lod++)
         {
@@ -62,7 +64,9 @@ public sealed partial class ObjectScatter
             }
             if (listedBaked.Count != bakedInstances.Count) ListBaked();
             if (listedBaked.Add(baked)) bakedInstances.Add(baked);
-            bool ok = lod == 0 ? baked.AddInstance(obj) : baked.AddInstance(obj, lodMeshes?.For(lod) ?? obj.Get<MeshFilter>()?.SharedMesh);
+            bool ok = lod == 0
+                ? filter != null && baked.AddInstance(filter.SharedMesh, world)
+                : baked.AddInstance(lodMeshes?.For(lod) ?? filter?.SharedMesh, world);
             if (lod == 0) added = ok;
         }
         var renderer = obj.Get<MeshRenderer>();
