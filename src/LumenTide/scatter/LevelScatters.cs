@@ -23,9 +23,26 @@ public sealed class LevelScatters : Component
     protected override void OnCreated()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        RunAll(true);
+        created = true;
+        if (pending == null) StartAll(true);
+        FinishAll();
         int shown = scatters.Sum(s => s.Scatter.InstancesCache.Count(t => t.SceneObject.ActiveSelf));
         Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+    }
+
+    private bool created;
+
+    // The refreshes under way: which began, what failed, and their spreading running in the background.
+    private (bool[] Begun, string?[] Failures, Task Spreading)? pending;
+
+    /// <summary>
+    /// Starts placing while the rest of the level is still being created: the scatters' shapes and
+    /// generators are readied here, and their spreading (which reads neither the ground nor the
+    /// scene) runs in the background until the level's objects exist and the placing is finished.
+    /// </summary>
+    public void StartPlacing()
+    {
+        if (!created && pending == null) StartAll(true, inBackground: true);
     }
 
     /// <summary>
@@ -36,14 +53,38 @@ public sealed class LevelScatters : Component
     /// </summary>
     public bool RunAll(bool full)
     {
+        StartAll(full);
+        return FinishAll();
+    }
+
+    private void StartAll(bool full, bool inBackground = false)
+    {
+        FinishAll();
         var begun = new bool[scatters.Count];
         var failures = new string?[scatters.Count];
         for (int i = scatters.Count - 1; i >= 0; i--)
             failures[i] = Attempt(() => begun[i] = scatters[i].Scatter.BeginRefresh(full));
-        var leading = Enumerable.Range(0, scatters.Count).Where(i => begun[i]).ToArray();
-        if (leading.Length > 1) Parallel.ForEach(leading, i => scatters[i].Scatter.RunLeadingModifiers());
-        else foreach (int i in leading) scatters[i].Scatter.RunLeadingModifiers();
+        var leading = Enumerable.Range(0, scatters.Count).Where(i => begun[i]).Select(i => scatters[i].Scatter).ToArray();
+        void Spread()
+        {
+            if (leading.Length > 1) Parallel.ForEach(leading, s => s.RunLeadingModifiers());
+            else foreach (var s in leading) s.RunLeadingModifiers();
+        }
+        Task spreading;
+        if (inBackground) spreading = Task.Run(Spread);
+        else
+        {
+            Spread();
+            spreading = Task.CompletedTask;
+        }
+        pending = (begun, failures, spreading);
+    }
 
+    private bool FinishAll()
+    {
+        if (pending is not var (begun, failures, spreading)) return true;
+        pending = null;
+        spreading.Wait();
         bool ok = true;
         for (int i = scatters.Count - 1; i >= 0; i--)
         {
@@ -54,7 +95,11 @@ public sealed class LevelScatters : Component
     }
 
     /// <summary>Refreshes one scatter; a failure is reported and the scatter removed.</summary>
-    public bool Run(int index, bool full) => Settle(index, Attempt(() => scatters[index].Scatter.Refresh(full)));
+    public bool Run(int index, bool full)
+    {
+        FinishAll();
+        return Settle(index, Attempt(() => scatters[index].Scatter.Refresh(full)));
+    }
 
     /// <summary>Runs part of a refresh; what went wrong, or null.</summary>
     private static string? Attempt(Action step)

@@ -116,6 +116,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     // How far the refresh under way got through the modifier stack, and what went wrong off the main thread.
     private int modifiersRun;
     private ExceptionDispatchInfo? leadingFailure;
+    private Vec3? spreadingOrigin;
 
     /// <summary>
     /// The first part of <see cref="Refresh"/>, on the main thread: the shape's points, the old copies
@@ -143,9 +144,8 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
         boundaries.CalculateBoundaries(shape.Points);
         instances.Clear();
         Random.Seed(seed);
-        // Bring the world poses up to date here, so the leading modifiers only read them wherever they run.
-        _ = Transform.Position;
-        _ = shape.Transform.Position;
+        // The leading modifiers read no transform (the scene may change while they run): the origin is taken now.
+        spreadingOrigin = Transform.Position;
         return true;
     }
 
@@ -162,7 +162,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
             for (; modifiersRun < modifiers.Count; modifiersRun++)
             {
                 var m = modifiers[modifiersRun];
-                if (m != null && !m.WorksOffMainThread) break;
+                if (m != null && !m.WorksOffMainThread(this)) break;
                 Apply(m);
             }
         }
@@ -175,6 +175,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     /// <summary>The rest of <see cref="Refresh"/>, on the main thread: the other modifiers, the copies made, placed and baked.</summary>
     public void FinishRefresh()
     {
+        spreadingOrigin = null;
         leadingFailure?.Throw();
         for (; modifiersRun < modifiers.Count; modifiersRun++) Apply(modifiers[modifiersRun]);
 
@@ -233,7 +234,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
 
     public PointScatter CreatePoint(Vec2 point, out int index)
     {
-        var origin = Transform.Position;
+        var origin = spreadingOrigin ?? Transform.Position;
         var p = new PointScatter
         {
             worldPosition = new Vec3(point.X + origin.X, origin.Y, point.Y + origin.Z),

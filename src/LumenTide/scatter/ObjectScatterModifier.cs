@@ -11,10 +11,11 @@ public abstract class ObjectScatterModifier : Component
     public bool enable = true;
 
     /// <summary>
-    /// Whether the modifier only works out points from the scatter's shape and generator (no scene
-    /// changes, no physics queries, no log), so that several scatters may run it at once.
+    /// Whether, on <paramref name="scatter"/>, the modifier only works out points from the shape's
+    /// points and the scatter's generator (no scene changes or transforms, no physics queries, no
+    /// log), so that it may run off the main thread, beside other scatters and the level's creation.
     /// </summary>
-    public virtual bool WorksOffMainThread => false;
+    public virtual bool WorksOffMainThread(ObjectScatter scatter) => false;
 
     public virtual void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances) { }
 }

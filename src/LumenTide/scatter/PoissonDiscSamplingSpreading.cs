@@ -7,7 +7,7 @@ public sealed class PoissonDiscSamplingSpreading : ObjectScatterModifier
 {
     public float radius = 1f;
 
-    public override bool WorksOffMainThread => true;
+    public override bool WorksOffMainThread(ObjectScatter scatter) => true;
 
     // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

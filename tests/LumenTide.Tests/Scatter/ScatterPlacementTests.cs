@@ -121,7 +121,7 @@ public class ScatterPlacementTests
 
     private sealed class FailingSpreading : ObjectScatterModifier
     {
-        public override bool WorksOffMainThread => true;
+        public override bool WorksOffMainThread(ObjectScatter scatter) => true;
         public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances) =>
             throw new InvalidOperationException("the outline broke");
     }
