@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace LumenTide.Platform.Physics.Jitter;
@@ -38,8 +39,9 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (matrix.Ignores(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
         var shapeA = (RigidBodyShape)proxyA;
         var shapeB = (RigidBodyShape)proxyB;
-        // Pairs whose bodies all sleep keep what they had, as the library keeps them.
-        if (!shapeA.RigidBody.IsActive && !shapeB.RigidBody.IsActive) return false;
+        // As the library does: a pair needs an awake, moving body. Pairs of sleeping, static or
+        // kinematic bodies keep what they had (a kinematic rider in a trigger stays unnoticed).
+        if (!Moving(shapeA.RigidBody) && !Moving(shapeB.RigidBody)) return false;
         if (a.IsTrigger || b.IsTrigger)
         {
             NoteTriggerOverlap(shapeA, shapeB, a, b);
@@ -47,6 +49,8 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         }
         return !PlaneContacts.TryRegister(world, shapeA, shapeB) && !RoundContacts.TryRegister(world, shapeA, shapeB);
     }
+
+    private static bool Moving(RigidBody body) => body.MotionType == MotionType.Dynamic && body.IsActive;
 
     /// <summary>
     /// A trigger only needs to know whether the shapes overlap, not how deep or where: the
