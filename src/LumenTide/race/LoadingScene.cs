@@ -14,6 +14,8 @@ public static class LoadingScene
 {
     public static void Build(Engine engine, int? forcedLevel)
     {
+        // The level and the race that follow run compiled code sooner: see CodeWarmup.
+        CodeWarmup.Start();
         var cam = engine.CreateObject("Main Camera");
         cam.Add<RenderCamera>(c => c.Background = new Color(0.35f, 0.7f, 0.95f));
 

@@ -35,15 +35,22 @@ public sealed class BakedInstance
         AddInstance(instance, instance.Get<MeshFilter>()?.SharedMesh, instance.Get<MeshFilter>() != null);
 
     /// <summary>Adds a copy drawn with <paramref name="mesh"/> (one of its levels of detail).</summary>
-    public bool AddInstance(SceneObject instance, Mesh? mesh, bool hasFilter = true)
+    public bool AddInstance(SceneObject instance, Mesh? mesh, bool hasFilter = true) =>
+        hasFilter && AddInstance(mesh, instance.Transform.LocalToWorld);
+
+    /// <summary>Adds a copy drawn with <paramref name="mesh"/> and placed in the world by <paramref name="localToWorld"/>.</summary>
+    public bool AddInstance(Mesh? mesh, in Mat4 localToWorld)
     {
-        if (!hasFilter || mesh == null) return false;
+        if (mesh == null) return false;
         // Relative to the baked object: the same as the copy's local placement while the items' root
         // and this object both sit at the scatter's origin, and still right on a patch of ground.
-        var matrix = instance.Transform.LocalToWorld * gameObject.Transform.WorldToLocal;
-        combineInstances.Add(new MeshCombineEntry(mesh, matrix));
+        // The baked object stays put while copies are added, so its inverse is worked out once.
+        worldToLocal ??= gameObject.Transform.WorldToLocal;
+        combineInstances.Add(new MeshCombineEntry(mesh, localToWorld * worldToLocal.Value));
         return true;
     }
+
+    private Mat4? worldToLocal;
 
     public void Bake() => meshFilter.SharedMesh = Merge();
 
@@ -57,6 +64,7 @@ public sealed class BakedInstance
 
     public void Reset()
     {
+        worldToLocal = null;
         combineInstances ??= new List<MeshCombineEntry>();
         combineInstances.Clear();
         meshFilter.SharedMesh = new Mesh { Name = gameObject.Name + "_mesh" };

@@ -6,6 +6,8 @@ public sealed class EvenSpreading : ObjectScatterModifier
     public float xMargin = 0.5f;
     public float yMargin = 0.5f;
 
+    public override bool WorksOffMainThread(ObjectScatter scatter) => true;
+
     public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances)
     {
         instances.Clear();

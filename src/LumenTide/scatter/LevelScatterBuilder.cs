@@ -40,7 +40,8 @@ public static class LevelScatterBuilder
             scatter.bakeToMesh &= bake;
             level.Add(data, scatter);
         }
-        // Added last, so it runs the scatters after the ground's colliders exist.
+        // Added last, so it finishes the scatters after the ground's colliders exist; their spreading starts now.
+        level.StartPlacing();
         return level;
     }
 

@@ -23,35 +23,115 @@ public sealed class LevelScatters : Component
     protected override void OnCreated()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        RunAll(true);
+        created = true;
+        if (pending == null) StartAll(true);
+        FinishAll();
         int shown = scatters.Sum(s => s.Scatter.InstancesCache.Count(t => t.SceneObject.ActiveSelf));
         Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms.");
     }
 
-    /// <summary>Refreshes every scatter; false when one of them failed and was removed.</summary>
+    private bool created;
+
+    // The refreshes under way: which began, what failed, and their spreading running in the background.
+    private (bool[] Begun, string?[] Failures, Task Spreading)? pending;
+
+    /// <summary>
+    /// Starts placing while the rest of the level is still being created: the scatters' shapes and
+    /// generators are readied here, and their spreading (which reads neither the ground nor the
+    /// scene) runs in the background until the level's objects exist and the placing is finished.
+    /// </summary>
+    public void StartPlacing()
+    {
+        if (!created && pending == null) StartAll(true, inBackground: true);
+    }
+
+    /// <summary>
+    /// Refreshes every scatter; false when one of them failed and was removed. Each scatter draws
+    /// from its own generator, so their leading spreading modifiers run side by side; the rest of
+    /// each refresh (physics, copies, baking) follows on this thread in the same order as before,
+    /// and every scatter lays out exactly what it would alone.
+    /// </summary>
     public bool RunAll(bool full)
     {
-        bool ok = true;
+        StartAll(full);
+        return FinishAll();
+    }
+
+    private void StartAll(bool full, bool inBackground = false)
+    {
+        FinishAll();
+        var begun = new bool[scatters.Count];
+        var failures = new string?[scatters.Count];
         for (int i = scatters.Count - 1; i >= 0; i--)
-            ok &= Run(i, full);
+            failures[i] = Attempt(() => begun[i] = scatters[i].Scatter.BeginRefresh(full));
+        var leading = Enumerable.Range(0, scatters.Count).Where(i => begun[i]).Select(i => scatters[i].Scatter).ToArray();
+        void Spread()
+        {
+            if (leading.Length > 1) Parallel.ForEach(leading, s => s.RunLeadingModifiers());
+            else foreach (var s in leading) s.RunLeadingModifiers();
+        }
+        Task spreading;
+        if (inBackground) spreading = Task.Run(Spread);
+        else
+        {
+            Spread();
+            spreading = Task.CompletedTask;
+        }
+        pending = (begun, failures, spreading);
+    }
+
+    private bool FinishAll()
+    {
+        if (pending is not var (begun, failures, spreading)) return true;
+        pending = null;
+        spreading.Wait();
+        bool ok = true;
+        // Each scatter's meshes merge while the next ones are placed; all are in place on return.
+        var placed = scatters.Select(s => s.Scatter).ToArray();
+        for (int i = scatters.Count - 1; i >= 0; i--)
+        {
+            var scatter = scatters[i].Scatter;
+            scatter.bakeInBackground = true;
+            try
+            {
+                ok &= Settle(i, failures[i] ?? (begun[i] ? Attempt(scatter.FinishRefresh) : null));
+            }
+            finally
+            {
+                scatter.bakeInBackground = false;
+            }
+        }
+        foreach (var scatter in placed) scatter.CompleteBaking();
         return ok;
     }
 
     /// <summary>Refreshes one scatter; a failure is reported and the scatter removed.</summary>
     public bool Run(int index, bool full)
     {
-        var (data, scatter) = scatters[index];
-        string name = string.IsNullOrWhiteSpace(data.name) ? $"#{index}" : data.name;
-        string? problem = null;
+        FinishAll();
+        return Settle(index, Attempt(() => scatters[index].Scatter.Refresh(full)));
+    }
+
+    /// <summary>Runs part of a refresh; what went wrong, or null.</summary>
+    private static string? Attempt(Action step)
+    {
         try
         {
-            scatter.Refresh(full);
-            if (scatter.TooManyPoints > 0) problem = ScatterValidation.TooMany(scatter.TooManyPoints);
+            step();
+            return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            problem = $"it failed while placing its copies ({e.GetType().Name}: {e.Message}).";
+            return $"it failed while placing its copies ({e.GetType().Name}: {e.Message}).";
         }
+    }
+
+    /// <summary>Reports and removes the scatter at <paramref name="index"/> when its refresh failed or placed too many.</summary>
+    private bool Settle(int index, string? problem)
+    {
+        var (data, scatter) = scatters[index];
+        string name = string.IsNullOrWhiteSpace(data.name) ? $"#{index}" : data.name;
+        if (problem == null && scatter.TooManyPoints > 0) problem = ScatterValidation.TooMany(scatter.TooManyPoints);
         if (problem == null) return true;
         Report(Engine.Log, levelFile, name, problem);
         scatter.SceneObject.Destroy();

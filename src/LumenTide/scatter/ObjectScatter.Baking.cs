@@ -48,6 +48,8 @@ public sealed partial class ObjectScatter
             cz = (int)MathF.Floor(pos.Z / bakeCellSize);
         }
         var lodMeshes = obj.Get<ScatterLodMeshes>();
+        var filter = obj.Get<MeshFilter>();
+        var world = obj.Transform.LocalToWorld;
         bool added = false;
         for (int lod = 0; lod < LodLevels; lod++)
         {
@@ -62,7 +64,9 @@ public sealed partial class ObjectScatter
             }
             if (listedBaked.Count != bakedInstances.Count) ListBaked();
             if (listedBaked.Add(baked)) bakedInstances.Add(baked);
-            bool ok = lod == 0 ? baked.AddInstance(obj) : baked.AddInstance(obj, lodMeshes?.For(lod) ?? obj.Get<MeshFilter>()?.SharedMesh);
+            bool ok = lod == 0
+                ? filter != null && baked.AddInstance(filter.SharedMesh, world)
+                : baked.AddInstance(lodMeshes?.For(lod) ?? filter?.SharedMesh, world);
             if (lod == 0) added = ok;
         }
         var renderer = obj.Get<MeshRenderer>();
@@ -86,8 +90,27 @@ public sealed partial class ObjectScatter
         foreach (var b in bakedInstances) listedBaked.Add(b);
     }
 
+    /// <summary>
+    /// While set, a placement leaves its baked meshes merging in the background and
+    /// <see cref="CompleteBaking"/> hands them to their filters; otherwise a placement waits for them.
+    /// </summary>
+    public bool bakeInBackground;
+
+    private (List<BakedInstance> Targets, Mesh[] Meshes, Task Merging)? pendingMerge;
+
+    /// <summary>Waits for the baked meshes still merging and gives them to their filters.</summary>
+    public void CompleteBaking()
+    {
+        if (pendingMerge is not var (targets, meshes, merging)) return;
+        pendingMerge = null;
+        merging.Wait();
+        for (int i = 0; i < targets.Count; i++)
+            if (!targets[i].gameObject.IsDestroyed) targets[i].meshFilter.SharedMesh = meshes[i];
+    }
+
     public void ResetBakedInstances()
     {
+        CompleteBaking();
         bakeStamp = null;
         if (!bakeToMesh) return;
         CheckBakedInstances();
@@ -116,10 +139,12 @@ public sealed partial class ObjectScatter
             else toBake.Add(b);
         }
         // Merging is plain arithmetic on each instance's own arrays: the meshes are merged side by
-        // side, then handed to their filters here on the main thread.
+        // side, then handed to their filters on the main thread, at once or (while a level loads)
+        // once the other scatters are placed, see CompleteBaking.
         var merged = new Mesh[toBake.Count];
-        Parallel.For(0, toBake.Count, i => merged[i] = toBake[i].Merge());
-        for (int i = 0; i < toBake.Count; i++) toBake[i].meshFilter.SharedMesh = merged[i];
+        var merging = Task.Run(() => Parallel.For(0, toBake.Count, i => merged[i] = toBake[i].Merge()));
+        pendingMerge = (toBake, merged, merging);
+        if (!bakeInBackground) CompleteBaking();
         while (queuedToDestroy.Count > 0)
         {
             var b = queuedToDestroy.Dequeue();
@@ -153,6 +178,7 @@ public sealed partial class ObjectScatter
 
     public void DestroyBakedInstances()
     {
+        CompleteBaking();
         foreach (var b in bakedInstances) b.Destroy();
         foreach (var cell in cells.Values)
             if (!cell.IsDestroyed) cell.Destroy();

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using LumenTide.Core;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
@@ -107,26 +108,77 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
 
     public void Refresh(bool forceFullRefresh)
     {
+        if (!BeginRefresh(forceFullRefresh)) return;
+        RunLeadingModifiers();
+        FinishRefresh();
+    }
+
+    // How far the refresh under way got through the modifier stack, and what went wrong off the main thread.
+    private int modifiersRun;
+    private ExceptionDispatchInfo? leadingFailure;
+    private Vec3? spreadingOrigin;
+
+    /// <summary>
+    /// The first part of <see cref="Refresh"/>, on the main thread: the shape's points, the old copies
+    /// cleared, the generator seeded. False when the refresh ends there.
+    /// </summary>
+    public bool BeginRefresh(bool forceFullRefresh)
+    {
+        CompleteBaking();
         TooManyPoints = 0;
+        modifiersRun = 0;
+        leadingFailure = null;
         var shape = Path;
         if (shape == null)
         {
             Clear();
-            return;
+            return false;
         }
         shape.ComputePoints();
         GuaranteeRoot();
-        if (mode == ScatterMode.Editor && isPlaying) return;
+        if (mode == ScatterMode.Editor && isPlaying) return false;
         instancesCache.RemoveAll(static t => t.SceneObject.IsDestroyed);
         if (forceFullRefresh || items.Count == 0) fullRestart = true;
         Clear();
-        if (shape.Points.Count == 0) return;
+        if (shape.Points.Count == 0) return false;
 
         boundaries.CalculateBoundaries(shape.Points);
         instances.Clear();
         Random.Seed(seed);
-        foreach (var m in modifiers)
-            if (m != null && !m.IsDestroyed && m.Enabled && m.enable) m.ApplyModifier(this, ref instances);
+        // The leading modifiers read no transform (the scene may change while they run): the origin is taken now.
+        spreadingOrigin = Transform.Position;
+        return true;
+    }
+
+    /// <summary>
+    /// The modifiers at the head of the stack that only work out points from the shape and this
+    /// scatter's own generator (<see cref="ObjectScatterModifier.WorksOffMainThread"/>). Safe on any
+    /// thread between <see cref="BeginRefresh"/> and <see cref="FinishRefresh"/>, beside other
+    /// scatters doing the same: a failure is kept for <see cref="FinishRefresh"/> to raise.
+    /// </summary>
+    public void RunLeadingModifiers()
+    {
+        try
+        {
+            for (; modifiersRun < modifiers.Count; modifiersRun++)
+            {
+                var m = modifiers[modifiersRun];
+                if (m != null && !m.WorksOffMainThread(this)) break;
+                Apply(m);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            leadingFailure = ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    /// <summary>The rest of <see cref="Refresh"/>, on the main thread: the other modifiers, the copies made, placed and baked.</summary>
+    public void FinishRefresh()
+    {
+        spreadingOrigin = null;
+        leadingFailure?.Throw();
+        for (; modifiersRun < modifiers.Count; modifiersRun++) Apply(modifiers[modifiersRun]);
 
         if (mode == ScatterMode.Runtime && !isPlaying) return;
         if (instances.Count > maxItems)
@@ -146,6 +198,11 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
 
         UpdatePositions();
         fullRestart = false;
+    }
+
+    private void Apply(ObjectScatterModifier? m)
+    {
+        if (m != null && !m.IsDestroyed && m.Enabled && m.enable) m.ApplyModifier(this, ref instances);
     }
 
     public void Clear()
@@ -178,7 +235,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
 
     public PointScatter CreatePoint(Vec2 point, out int index)
     {
-        var origin = Transform.Position;
+        var origin = spreadingOrigin ?? Transform.Position;
         var p = new PointScatter
         {
             worldPosition = new Vec3(point.X + origin.X, origin.Y, point.Y + origin.Z),

@@ -7,6 +7,8 @@ public sealed class PoissonDiscSamplingSpreading : ObjectScatterModifier
 {
     public float radius = 1f;
 
+    public override bool WorksOffMainThread(ObjectScatter scatter) => true;
+
     // Level loads run this over thousands of points: compiled optimised at once, not warmed up through slower tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances)

@@ -5,6 +5,10 @@ public sealed class RandomSpreading : ObjectScatterModifier
 {
     public int intensity = 10;
 
+    // Around points it reads the shape's and its own transforms.
+    public override bool WorksOffMainThread(ObjectScatter scatter) =>
+        scatter.Path is { } shape && (shape.distribution == DistributionMode.Inside || shape.distribution == DistributionMode.Alongside && shape.width <= 1f);
+
     public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances)
     {
         instances.Clear();

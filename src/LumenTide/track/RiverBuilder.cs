@@ -38,6 +38,7 @@ public static class RiverBuilder
             c.SetMesh(waterMesh);
             c.Friction = 0f;
             c.Bounciness = 0f;
+            c.PlaneContacts = true;
         });
 
         AddEndPool(engine, sections[^1], width, look);
@@ -86,6 +87,7 @@ public static class RiverBuilder
         {
             c.SetMesh(mesh);
             c.Friction = 0f;
+            c.PlaneContacts = true;
         });
     }
 

@@ -56,13 +56,16 @@ public class CollisionTests
     /// collision, not none and not one a step. The walls are the obstacles' shapes.
     /// </summary>
     [Theory]
-    [InlineData("box")]
-    [InlineData("sphere")]
-    [InlineData("capsule")]
-    public void A_body_driven_into_a_wall_over_a_floor_hits_each_once(string shape)
+    [InlineData("box", false)]
+    [InlineData("sphere", false)]
+    [InlineData("capsule", false)]
+    [InlineData("box", true)]      // over water, whose contacts come from its triangles' planes
+    [InlineData("sphere", true)]
+    [InlineData("capsule", true)]
+    public void A_body_driven_into_a_wall_over_a_floor_hits_each_once(string shape, bool water)
     {
         using var f = new PhysicsFixture();
-        var floor = f.Surface("floor", 20, 20, 2f);
+        var floor = f.Surface("floor", 20, 20, 2f, planeContacts: water);
         var floorLog = floor.SceneObject.Add<ContactLog>();
         var wall = f.Engine.CreateObject("wall");
         wall.Transform.Position = new Vec3(6, 1, 0);
@@ -83,6 +86,29 @@ public class CollisionTests
 
         Assert.Equal((1, 1), (wallLog.Hits.Count, floorLog.Hits.Count));
         Assert.True(jet.Transform.Position.X < 6f, "the wall let the driven body through");
+    }
+
+    /// <summary>Two racers' capsules meeting side by side: one hit, and the struck one is pushed aside.</summary>
+    [Fact]
+    public void A_capsule_meeting_another_side_by_side_pushes_it_aside_with_one_hit()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsBody Racer(string name, float x, float speed)
+        {
+            var obj = f.Engine.CreateObject(name);
+            obj.Transform.Position = new Vec3(x, 0f, 0f);
+            obj.Add<CapsuleCollider>(c => { c.Radius = 0.6f; c.Height = 3f; c.Direction = 2; c.Friction = 0f; });
+            return obj.Add<PhysicsBody>(b => { b.UseGravity = false; b.Velocity = new Vec3(speed, 0f, 0f); });
+        }
+        var left = Racer("left", -2f, 4f);
+        var right = Racer("right", 0f, 0f);
+        var log = right.SceneObject.Add<ContactLog>();
+
+        f.Steps(40);
+
+        Assert.Same(left, Assert.Single(log.Hits).Body);
+        Assert.True(right.Velocity.X > 1f, $"right moves at {right.Velocity}");
+        Assert.True(right.Position.X - left.Position.X > 1.19f, "the capsules ended inside each other");
     }
 
     [Fact]

@@ -59,12 +59,13 @@ public sealed class PhysicsFixture : IDisposable
         return (vertices, indices.ToArray());
     }
 
-    public MeshCollider Surface(string name, int cellsX, int cellsZ, float cell, int layer = Layers.Ground)
+    /// <param name="planeContacts">Rounded shapes read their contacts from the triangles' planes, as on the river's water.</param>
+    public MeshCollider Surface(string name, int cellsX, int cellsZ, float cell, int layer = Layers.Ground, bool planeContacts = false)
     {
         var obj = Engine.CreateObject(name);
         obj.Layer = layer;
         var (v, i) = Grid(cellsX, cellsZ, cell);
-        var mesh = obj.Add<MeshCollider>(m => m.SetTriangles(v, i));
+        var mesh = obj.Add<MeshCollider>(m => { m.SetTriangles(v, i); m.PlaneContacts = planeContacts; });
         mesh.Friction = 0f;
         return mesh;
     }

@@ -41,6 +41,8 @@ public class ScatterPlacementTests
 
         // Baked: the copies draw through one merged mesh per material and patch, each patch with its levels of detail.
         Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.InstancesCache.Where(t => t.SceneObject.ActiveSelf), t => Assert.False(t.SceneObject.Get<MeshRenderer>()!.Enabled)));
+        // Merged while the level loaded, every baked mesh is in its filter once the load is over.
+        Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.bakedInstances, b => Assert.NotEmpty(b.meshFilter.SharedMesh!.Vertices)));
         var groups = f.Engine.FindAll<LodGroup>();
         Assert.NotEmpty(groups);
         Assert.All(groups, g => Assert.All(g.GetLods(), lod => Assert.NotEmpty(lod.Renderers)));
@@ -117,5 +119,56 @@ public class ScatterPlacementTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    private sealed class FailingSpreading : ObjectScatterModifier
+    {
+        public override bool WorksOffMainThread(ObjectScatter scatter) => true;
+        public override void ApplyModifier(ObjectScatter scatter, ref List<ObjectScatter.PointScatter> instances) =>
+            throw new InvalidOperationException("the outline broke");
+    }
+
+    private static ObjectScatter Rocks(ScatterFixture f, int seed) =>
+        f.Scatter(30f, new[] { f.Template("rock", null) },
+            o => o.Add<PoissonDiscSamplingSpreading>(p => p.radius = 2f),
+            o => o.Add<ProjectOnColliders>(),
+            o => o.Add<TransformRandomization>(r => r.randomRotation = new MinMaxVector3(Vec3.Zero, new Vec3(0f, 360f, 0f))));
+
+    private static List<(Vec3, Quat)> Poses(ObjectScatter s) => s.InstancesCache.Select(t => (t.Position, t.Rotation)).ToList();
+
+    [Fact]
+    public void Scatters_run_together_place_what_each_places_alone_and_one_failing_among_them_is_removed()
+    {
+        List<(Vec3, Quat)> Alone(int seed)
+        {
+            using var single = new ScatterFixture();
+            single.Ground();
+            var s = Rocks(single, seed);
+            s.seed = seed;
+            s.Refresh(true);
+            return Poses(s);
+        }
+
+        using var f = new ScatterFixture();
+        f.Ground();
+        var level = f.Engine.CreateObject("Scenery").Add<LevelScatters>(l => l.levelFile = "test.json");
+        var first = Rocks(f, 3);
+        first.seed = 3;
+        var broken = f.Scatter(10f, new[] { f.Template("bush", null) }, o => o.Add<FailingSpreading>());
+        var second = Rocks(f, 8);
+        second.seed = 8;
+        level.Add(new ScatterData { name = "first" }, first);
+        level.Add(new ScatterData { name = "broken" }, broken);
+        level.Add(new ScatterData { name = "second" }, second);
+
+        Assert.False(level.RunAll(true));
+        var error = Assert.Single(f.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("level file test.json, scatter \"broken\"", error.Text);
+        Assert.Contains("the outline broke", error.Text);
+        Assert.Equal(new[] { first, second }, level.Scatters.Select(s => s.Scatter));
+        Assert.True(broken.SceneObject.IsDestroyed);
+        Assert.NotEmpty(Poses(first));
+        Assert.Equal(Alone(3), Poses(first));
+        Assert.Equal(Alone(8), Poses(second));
     }
 }

@@ -223,4 +223,30 @@ public class ScatterToolTests
         loop.ComputePoints();
         Assert.Equal(stored, loop.pointsResolution);
     }
+
+    // Outlines with level edges, points on the corners' heights and on the bands' borders, a star
+    // whose edges cross many bands, and outlines too small to band.
+    public static TheoryData<string, Vec2[]> Outlines() => new()
+    {
+        { "square", new Vec2[] { new(0, 0), new(4, 0), new(4, 4), new(0, 4) } },
+        { "steps", new Vec2[] { new(0, 0), new(3, 0), new(3, 1), new(6, 1), new(6, 3), new(2, 3), new(2, 5), new(0, 5) } },
+        { "star", Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? 10f : 3f) * new Vec2(MathF.Cos(i * MathF.PI / 20f), MathF.Sin(i * MathF.PI / 20f))).ToArray() },
+        { "triangle", new Vec2[] { new(0, 0), new(5, 0.5f), new(1, 7) } },
+        { "two points", new Vec2[] { new(0, 0), new(1, 1) } },
+        { "none", Array.Empty<Vec2>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void The_banded_inside_test_answers_as_the_plain_one(string _, Vec2[] outline)
+    {
+        var bands = new PolygonBands(outline);
+        var random = new EngineRandom(3);
+        var probes = new List<Vec2>();
+        foreach (var p in outline) probes.AddRange(new[] { p, p + new Vec2(0.5f, 0f), p - new Vec2(0.5f, 0f), new Vec2(0f, p.Y) });
+        for (int i = 0; i < 2000; i++) probes.Add(new Vec2(random.Range(-12f, 12f), random.Range(-12f, 12f)));
+        // Heights on a fine grid hit the bands' borders and the corners' heights exactly.
+        for (float y = -1f; y <= 11f; y += 0.25f) probes.Add(new Vec2(random.Range(-2f, 8f), y));
+        foreach (var p in probes) Assert.True(ObjectScatterHelper.ContainsPoint(outline, p) == bands.Contains(p), $"{p}");
+    }
 }

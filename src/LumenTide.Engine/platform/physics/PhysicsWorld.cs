@@ -70,7 +70,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         // The broad phase widens moving boxes by a random share, from an unseeded generator of its
         // own: a fixed seed per world keeps the same level and touches giving the same race.
         BroadPhaseRandom(world.DynamicTree) = new Random(BroadPhaseSeed);
-        var filter = new ContactFilter(CollisionMatrix, triggers);
+        world.DynamicTree.Filter = PairKeeping.Keep;
+        var filter = new ContactFilter(world, CollisionMatrix, triggers);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         delivery = new ContactDelivery(engine);

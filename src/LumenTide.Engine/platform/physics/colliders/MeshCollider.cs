@@ -21,6 +21,13 @@ public sealed class MeshCollider : Collider
 
     public int TriangleCount => indices.Length / 3;
 
+    /// <summary>
+    /// A surface met only from above, such as open water: capsules and spheres take their contacts
+    /// with it straight from each triangle's plane, pushed out on its front side, which costs a
+    /// fraction of the general shape test. Off by default.
+    /// </summary>
+    public bool PlaneContacts { get; set; }
+
     internal override bool StaticOnly => true;
 
     /// <summary>Copies the triangles; bad triangles (indices out of range, a ragged end) are reported and left out.</summary>

@@ -1,0 +1,106 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace LumenTide.Race;
+
+/// <summary>
+/// Compiles the game's, the engine's and the physics library's code on background threads while
+/// the loading screen shows, so the first level load and the first race frames run compiled code
+/// instead of waiting for the compiler on the main thread. Nothing of the game runs: methods are
+/// only compiled (no static constructor, no hook), so the save, the race and its results cannot
+/// tell whether it ran. Once per process; the build published ahead of time has little left to do.
+/// </summary>
+public static class CodeWarmup
+{
+    private static int started;
+    private static int remaining;
+
+    /// <summary>Whether the warm-up has been started and has not finished yet.</summary>
+    public static bool Running => Volatile.Read(ref remaining) > 0;
+
+    /// <summary>Starts compiling in the background; later calls do nothing.</summary>
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(Platform.Engine).Assembly, typeof(Jitter2.World).Assembly };
+        // Leave cores to the main thread and to the scenery's parallel baking.
+        int threads = Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6);
+        remaining = threads;
+        var queue = new MethodQueue(assemblies);
+        for (int t = 0; t < threads; t++)
+        {
+            var thread = new Thread(() =>
+            {
+                try { queue.CompileAll(); }
+                finally { Interlocked.Decrement(ref remaining); }
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "Code warm-up",
+            };
+            thread.Start();
+        }
+    }
+
+    /// <summary>The methods to compile, handed out one at a time to the warm-up threads.</summary>
+    private sealed class MethodQueue
+    {
+        private readonly Assembly[] assemblies;
+        private readonly object gate = new();
+        private List<RuntimeMethodHandle>? methods;
+        private int next = -1;
+
+        public MethodQueue(Assembly[] assemblies) => this.assemblies = assemblies;
+
+        public void CompileAll()
+        {
+            var list = Methods();
+            for (int i = Interlocked.Increment(ref next); i < list.Count; i = Interlocked.Increment(ref next))
+            {
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(list[i]);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A method the runtime will not compile ahead (it needs its caller's types) is compiled on first call as usual.
+                }
+            }
+        }
+
+        private List<RuntimeMethodHandle> Methods()
+        {
+            lock (gate)
+            {
+                return methods ??= Collect();
+            }
+        }
+
+        private List<RuntimeMethodHandle> Collect()
+        {
+            const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+            var list = new List<RuntimeMethodHandle>();
+            foreach (var assembly in assemblies)
+            {
+                Type[] types;
+                try { types = assembly.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+                foreach (var type in types)
+                {
+                    if (type.ContainsGenericParameters || type.IsInterface) continue;
+                    foreach (var m in type.GetMethods(all))
+                        if (Compilable(m)) list.Add(m.MethodHandle);
+                    foreach (var c in type.GetConstructors(all))
+                        if (!c.IsStatic && Compilable(c)) list.Add(c.MethodHandle);
+                }
+            }
+            return list;
+        }
+
+        private static bool Compilable(MethodBase m) =>
+            !m.IsAbstract && !m.ContainsGenericParameters &&
+            (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0 &&
+            (m.Attributes & MethodAttributes.PinvokeImpl) == 0;
+    }
+}
