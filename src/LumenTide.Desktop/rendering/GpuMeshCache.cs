@@ -22,6 +22,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public long LastUsed;
         public GpuMesh[][] Sections = Array.Empty<GpuMesh[]>();
+        public bool SeeThroughColors;
     }
 
     private readonly Dictionary<GameMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -32,11 +33,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The GPU parts of each section of a mesh, uploading it first if it is new or has changed.</summary>
-    public GpuMesh[][] Get(GameMesh mesh)
+    public GpuMesh[][] Get(GameMesh mesh) => Get(mesh, out _);
+
+    /// <summary>As <see cref="Get(GameMesh)"/>; also whether any of the mesh's vertex colours lets what is behind show through.</summary>
+    public GpuMesh[][] Get(GameMesh mesh, out bool seeThroughColors)
     {
         if (entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
             entry.LastUsed = frame;
+            seeThroughColors = entry.SeeThroughColors;
             return entry.Sections;
         }
         if (entry == null)
@@ -52,9 +57,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var section = sections.Items[i];
             entry.Sections[i] = Upload(mesh, sections.Indices, section.FirstIndex, section.IndexCount);
         }
+        entry.SeeThroughColors = mesh.Colors != null && Array.Exists(mesh.Colors, c => c.A < 1f);
         entry.Version = mesh.Version;
         entry.LastUsed = frame;
         Uploads++;
+        seeThroughColors = entry.SeeThroughColors;
         return entry.Sections;
     }
 

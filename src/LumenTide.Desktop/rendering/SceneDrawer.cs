@@ -92,12 +92,22 @@ public sealed class SceneDrawer : IDisposable
         // The game's fronts are the GPU's backs (see Mirror): cull the other side.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceFront);
+        bool blending = true;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var material = shaders.Prepare(item.Material);
             var model = Mirror.ModelMatrix(item.World);
-            var parts = meshes.Get(item.Mesh)[item.Section];
+            var parts = meshes.Get(item.Mesh, out bool seeThroughColors)[item.Section];
+            // Blending an opaque pixel gives the pixel itself, but still reads and mixes what was
+            // there: a software renderer pays for that on every pixel.
+            bool blend = SeeThrough(item.Material, seeThroughColors);
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             for (int p = 0; p < parts.Length; p++)
             {
                 Raylib.DrawMesh(parts[p], material, model);
@@ -106,6 +116,7 @@ public sealed class SceneDrawer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (!blending) Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullFaceBack);
 
         particles.Draw(engine, cam, ref stats);
@@ -119,6 +130,14 @@ public sealed class SceneDrawer : IDisposable
         }
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// Whether a material's pixels may let what is behind show through: a texture or a colour with
+    /// alpha below one, or vertex colours that have it. The water's program always writes alpha 1.
+    /// </summary>
+    private static bool SeeThrough(Platform.Rendering.Material material, bool seeThroughColors) =>
+        material.Shading != MaterialShading.Water &&
+        (material.TexturePath != null || material.Color.A < 1f || material.UseVertexColors && seeThroughColors);
 
     /// <summary>
     /// Uploads the mesh of every enabled renderer, seen or not, so that scenery coming into view

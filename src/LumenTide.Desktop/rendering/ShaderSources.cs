@@ -33,23 +33,39 @@ internal static class ShaderSources
 
         """;
 
-    public const string LitVertex = VertexHeader + """
+    // The light a surface gets from the sun and the sky, by its normal. The lit program works it out
+    // at the corners: its surfaces are low-poly faces, flat across a triangle, so the light is the
+    // same as per pixel there, and a software renderer spends most of its frame shading pixels.
+    private const string SurfaceLight = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+
+        vec3 light(vec3 n)
+        {
+            // A soft wrap keeps the shadow side from going flat black in the low-poly faces.
+            float diffuse = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            return ambient + sunColor * diffuse;
+        }
+        """;
+
+    public const string LitVertex = VertexHeader + SurfaceLight + """
         uniform mat4 matNormal;
+        out vec3 fragLight;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragLight = light(fragNormal);
             fragColor = vertexColor;
             fragUv = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string Lighting = """
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
+    private const string Fog = """
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
@@ -60,14 +76,6 @@ internal static class ShaderSources
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return mix(color, fogColor, f * f * (3.0 - 2.0 * f));
         }
-
-        vec3 shade(vec3 albedo, vec3 n)
-        {
-            // A soft wrap keeps the shadow side from going flat black in the low-poly faces.
-            float diffuse = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            return albedo * (ambient + sunColor * diffuse);
-        }
         """;
 
     public const string LitFragment = FragmentHeader + """
@@ -76,16 +84,14 @@ internal static class ShaderSources
         uniform float useVertexColor;
         uniform float emission;
         uniform float unlit;
+        in vec3 fragLight;
 
-        """ + Lighting + """
+        """ + Fog + """
 
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColor);
-            vec3 n = normalize(fragNormal);
-            // The game's fronts reach the GPU as its back faces (see Mirror): turn the normal for the other side.
-            if (gl_FrontFacing) n = -n;
-            vec3 color = mix(shade(base.rgb, n), base.rgb, unlit) + base.rgb * emission;
+            vec3 color = mix(base.rgb * fragLight, base.rgb, unlit) + base.rgb * emission;
             finalColor = vec4(applyFog(color, fragWorld), base.a);
         }
         """;
@@ -118,7 +124,7 @@ internal static class ShaderSources
         uniform vec3 foamColor;
         uniform vec3 skyColor;
 
-        """ + Lighting + """
+        """ + SurfaceLight + Fog + """
 
         float ripple(vec2 p)
         {
@@ -137,7 +143,7 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal + vec3(r * 0.08, 0.0, r * 0.08));
             vec3 viewDir = normalize(viewPos - fragWorld);
             float fresnel = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0);
-            vec3 color = shade(water, n);
+            vec3 color = water * light(n);
             color = mix(color, skyColor, fresnel * 0.35);
 
             // Bright streaks where the ripples crest, and glints of the sun.

@@ -2,14 +2,14 @@ namespace LumenTide.Platform.Rendering;
 
 /// <summary>
 /// What the camera sees this frame: every enabled renderer with a mesh, a material and an active
-/// object, at the level of detail its group picks, culled against the view and sorted so that opaque materials come first, grouped by
-/// material, and water last. The desktop drawer walks it; headless benchmarks measure it.
+/// object, at the level of detail its group picks, culled against the view (large meshes section by
+/// section) and sorted near to far, water last, so that the depth test turns away what is hidden
+/// before it is shaded. The desktop drawer walks it; headless benchmarks measure it.
 /// Gathering reuses its buffers, so a steady scene allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
     private readonly List<DrawItem> items = new(256);
-    private readonly Dictionary<Material, int> materialOrder = new();
     private readonly Comparison<DrawItem> order;
 
     // A cached comparison: sorting with it allocates nothing, unlike a comparer object.
@@ -64,7 +64,6 @@ public sealed class DrawList
                 Culled++;
                 continue;
             }
-            if (!materialOrder.ContainsKey(material)) materialOrder[material] = materialOrder.Count;
             if (sections == null || sections.Count == 1)
             {
                 items.Add(new DrawItem(mesh, material, world, distance));
@@ -110,8 +109,8 @@ public sealed class DrawList
     {
         bool aw = a.Material.Shading == MaterialShading.Water, bw = b.Material.Shading == MaterialShading.Water;
         if (aw != bw) return aw ? 1 : -1;
-        int m = materialOrder[a.Material].CompareTo(materialOrder[b.Material]);
-        // Near to far within a material, so the depth test rejects hidden pixels early.
-        return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+        // Near to far across materials: on a software renderer shading a pixel costs far more than
+        // switching materials, and what is drawn first hides what lies behind it.
+        return a.Distance.CompareTo(b.Distance);
     }
 }
