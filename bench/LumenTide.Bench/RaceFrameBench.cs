@@ -56,16 +56,21 @@ public sealed class RaceScene
     /// <summary>How long the level's last load took.</summary>
     public double LoadMilliseconds { get; private set; }
 
+    /// <summary>Of the last load, the time the main thread spent compiling code.</summary>
+    public double LoadCompileMilliseconds { get; private set; }
+
     /// <summary>Loads the level again, waits for the race to start and races the lead frames.</summary>
     public void Restart()
     {
         var watch = new System.Diagnostics.Stopwatch();
+        var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         // The first time, the loading scene opens the level itself, within one of its frames.
         if (Engine.Scenes.ActiveIndex == level)
         {
             // The finger comes up first, as a player's does between races: the new race starts on a fresh touch.
             Host.Up();
             Host.RunFrame();
+            compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             watch.Start();
             Engine.Scenes.Load(level);
             watch.Stop();
@@ -75,9 +80,12 @@ public sealed class RaceScene
             watch.Start();
             Frame();
             watch.Stop();
-            if (Engine.Scenes.ActiveIndex != level) watch.Reset();
+            if (Engine.Scenes.ActiveIndex == level) continue;
+            watch.Reset();
+            compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         }
         LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+        LoadCompileMilliseconds = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds;
         for (int i = 0; i < 600 && !GameManager.GameStarted; i++) Frame();
         for (int i = 0; i < lead; i++) Frame();
         int awake = 0, total = 0;
@@ -273,7 +281,7 @@ public sealed class ColdStartQuick : IQuickScenario
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var race = new RaceScene(lead: 0);
-        double coldLoad = race.LoadMilliseconds;
+        double coldLoad = race.LoadMilliseconds, coldCompile = race.LoadCompileMilliseconds;
         double coldStart = clock.Elapsed.TotalMilliseconds;
         var first = TimeFrames(race, 120);
         race.Restart();
@@ -282,7 +290,7 @@ public sealed class ColdStartQuick : IQuickScenario
         while (warmWatch.Elapsed.TotalSeconds < 2.0) race.Frame();
         race.Restart();
         var warm = TimeFrames(race, 120);
-        figures = $"cold load {coldLoad:F0} ms ({coldStart:F0} ms from the process's first call), warm load {warmLoad:F0} ms; " +
+        figures = $"cold load {coldLoad:F0} ms ({coldStart:F0} ms from the process's first call; of the load, {coldCompile:F0} ms compiling on the main thread), warm load {warmLoad:F0} ms; " +
                   $"first race frame {first.First:F0} us, next 119 frames {first.Others:F0} us each; warm: first {warm.First:F0} us, next {warm.Others:F0} us; " +
                   $"first frames / warm frames {first.Others / warm.Others:F2}x";
         return race.Frame;
