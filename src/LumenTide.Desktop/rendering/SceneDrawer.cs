@@ -24,6 +24,8 @@ public sealed class SceneDrawer : IDisposable
     private DrawStats stats;
     private const int CullFaceFront = 0, CullFaceBack = 1;
     private const float SoftwareLodDistanceScale = 2f;
+    private const int UploadChecksPerFrame = 256;
+    private int uploadCursor, uploadCheckedCount = -1;
 
     public SceneDrawer(Engine engine)
     {
@@ -141,14 +143,21 @@ public sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// Uploads the mesh of every enabled renderer, seen or not, so that scenery coming into view
-    /// does not stall a frame with its upload; meshes already on the GPU cost a look-up.
+    /// does not stall a frame with its upload. All of them when renderers came or went (a level
+    /// starting), otherwise the next few hundred a frame: asking after thousands of meshes already
+    /// on the GPU every frame costs a software renderer's frame more than half a millisecond, and
+    /// what is drawn is uploaded when drawn anyway.
     /// </summary>
     private void UploadNewMeshes()
     {
         var renderers = ComponentRegistry<MeshRenderer>.Of(engine).Items;
-        for (int i = 0; i < renderers.Count; i++)
+        bool all = renderers.Count != uploadCheckedCount;
+        uploadCheckedCount = renderers.Count;
+        int checks = all ? renderers.Count : Math.Min(UploadChecksPerFrame, renderers.Count);
+        for (int k = 0; k < checks; k++)
         {
-            var mesh = renderers[i].Filter?.SharedMesh;
+            if (uploadCursor >= renderers.Count) uploadCursor = 0;
+            var mesh = renderers[uploadCursor++].Filter?.SharedMesh;
             if (mesh != null && mesh.Indices.Length > 0) meshes.Get(mesh);
         }
     }
