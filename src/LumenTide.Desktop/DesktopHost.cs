@@ -223,7 +223,11 @@ public class DesktopHost : FrameHost
 
     protected override void Finish(LaunchOptions options)
     {
-        if (frameTimes is { Frames: > 0 }) Console.Error.WriteLine("Frame times: " + frameTimes.Report());
+        if (frameTimes is { Frames: > 0 })
+        {
+            Console.Error.WriteLine("Frame times: " + frameTimes.Report());
+            Console.Error.WriteLine($"Renderer: {Renderer.Name()}, {Renderer.Samples()} samples a pixel");
+        }
         if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         SaveSettings();
     }

@@ -34,7 +34,7 @@ public sealed class GameWindow : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(flags);
         // The screen's size is known only once the window system is up, so open small and grow.
         var first = asked.FitInside(WindowSize.Default);
         Raylib.InitWindow(first.Width, first.Height, title);
@@ -44,11 +44,13 @@ public sealed class GameWindow : IDisposable
             return null;
         }
         // Multisampling is nearly free on a graphics card but costs a software renderer most of
-        // its frame: there the window opens again, still hidden, without it.
-        if (Renderer.IsSoftware())
+        // its frame: the window opens without it, and again, still hidden, with it on a card.
+        // (It must be this way round: the window's settings only ever gain flags, so a window
+        // asked for with multisampling cannot be opened again without it.)
+        if (!Renderer.IsSoftware())
         {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(first.Width, first.Height, title);
             if (!Raylib.IsWindowReady())
             {

@@ -6,9 +6,27 @@ namespace LumenTide.Desktop;
 internal static class Renderer
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlSamples = 0x80A9;
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GlGetString(uint name);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GlGetIntegerv(uint name, out int value);
+
+    /// <summary>Samples a pixel of the window's framebuffer has (0 without multisampling); -1 when unknown.</summary>
+    public static int Samples()
+    {
+        try
+        {
+            GlGetIntegerv(GlSamples, out int samples);
+            return samples;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
 
     /// <summary>The renderer's name as the driver gives it, for the window's current context; empty when unknown.</summary>
     public static string Name()
