@@ -7,8 +7,9 @@ namespace LumenTide.Race;
 /// Compiles the game's, the engine's and the physics library's code on background threads while
 /// the loading screen shows, so the first level load and the first race frames run compiled code
 /// instead of waiting for the compiler on the main thread. Nothing of the game runs: methods are
-/// only compiled (no static constructor, no hook), so the save, the race and its results cannot
-/// tell whether it ran. Once per process; the build published ahead of time has little left to do.
+/// only compiled (no hook is called; at most the compiler fills some types' static tables early,
+/// and the game's only build constants), so the save, the race and its results cannot tell whether
+/// it ran. Once per process; the build published ahead of time has little left to do.
 /// </summary>
 public static class CodeWarmup
 {
