@@ -51,20 +51,17 @@ public static class CodeWarmup
         private readonly object gate = new();
         private List<RuntimeMethodHandle>? methods;
         private int next = -1;
-        // Methods of generic types over structs, with the types they are compiled for.
-        private readonly List<(RuntimeMethodHandle Method, RuntimeTypeHandle[] Instantiation)> pending = new();
 
         public MethodQueue(Assembly[] assemblies) => this.assemblies = assemblies;
 
         public void CompileAll()
         {
             var list = Methods();
-            for (int i = Interlocked.Increment(ref next); i < list.Count + pending.Count; i = Interlocked.Increment(ref next))
+            for (int i = Interlocked.Increment(ref next); i < list.Count; i = Interlocked.Increment(ref next))
             {
                 try
                 {
-                    if (i < list.Count) RuntimeHelpers.PrepareMethod(list[i]);
-                    else RuntimeHelpers.PrepareMethod(pending[i - list.Count].Method, pending[i - list.Count].Instantiation);
+                    RuntimeHelpers.PrepareMethod(list[i]);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -99,64 +96,7 @@ public static class CodeWarmup
                         if (!c.IsStatic && Compilable(c)) list.Add(c.MethodHandle);
                 }
             }
-            AddValueTypeCollections(list);
             return list;
-        }
-
-        // Generic code over a struct (a list of points, a dictionary keyed by a struct) is compiled
-        // apart for each struct and is in no precompiled image: the instantiations the code above
-        // names in its fields, signatures and local variables are compiled too.
-        private void AddValueTypeCollections(List<RuntimeMethodHandle> list)
-        {
-            const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-            var found = new HashSet<Type>();
-            void Note(Type? t)
-            {
-                while (t != null && (t.IsArray || t.IsByRef || t.IsPointer)) t = t.GetElementType();
-                if (t == null || !t.IsConstructedGenericType || t.ContainsGenericParameters || !found.Add(t)) return;
-                foreach (var a in t.GenericTypeArguments) Note(a);
-            }
-            foreach (var assembly in assemblies)
-            {
-                Type[] types;
-                try { types = assembly.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-                foreach (var type in types)
-                {
-                    if (type.ContainsGenericParameters) continue;
-                    Note(type.BaseType);
-                    foreach (var f in type.GetFields(all)) Note(f.FieldType);
-                    foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-                    {
-                        if (m.ContainsGenericParameters) continue;
-                        try
-                        {
-                            if (m is MethodInfo mi) Note(mi.ReturnType);
-                            foreach (var p in m.GetParameters()) Note(p.ParameterType);
-                            var body = m.GetMethodBody();
-                            if (body != null)
-                                foreach (var local in body.LocalVariables) Note(local.LocalType);
-                        }
-                        catch (Exception e) when (e is not OutOfMemoryException) { }
-                    }
-                }
-            }
-            foreach (var type in found)
-            {
-                if (!type.GenericTypeArguments.Any(a => a.IsValueType)) continue;
-                var args = type.GenericTypeArguments.Select(a => a.TypeHandle).ToArray();
-                var targets = new List<Type> { type };
-                // The enumerators and other helpers declared inside the collection, over the same types.
-                foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
-                {
-                    if (nested.GetGenericArguments().Length != args.Length) continue;
-                    try { targets.Add(nested.MakeGenericType(type.GenericTypeArguments)); }
-                    catch (ArgumentException) { }
-                }
-                foreach (var target in targets)
-                    foreach (var m in target.GetMethods(all).Cast<MethodBase>().Concat(target.GetConstructors(all)))
-                        if (Compilable(m)) pending.Add((m.MethodHandle, args));
-            }
         }
 
         private static bool Compilable(MethodBase m) =>
