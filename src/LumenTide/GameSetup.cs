@@ -29,6 +29,8 @@ public sealed class GameSetup : IGameSetup
     public void Configure(Engine engine, LaunchOptions launch)
     {
         options = launch;
+        // Compiling starts now, while the level files are read and checked, not only on the loading scene.
+        CodeWarmup.Start();
         if (launch.Get(GameFlags.Demo))
         {
             // The presentation demo: water, a jet, scenery, particles and the interface widgets.
