@@ -19,7 +19,9 @@ public static class JetModel
             new MeshCombineEntry(MeshBuilder.Box(new Vec3(1.3f, 0.42f, 2.2f), red), Mat4.CreateTranslation(0f, 0.21f, -0.3f)),
             // The nose: a wedge turned round so it slopes down to the front.
             new MeshCombineEntry(MeshBuilder.Wedge(new Vec3(1.3f, 0.42f, 1.1f), red), Mat4.CreateRotationY(MathF.PI) * Mat4.CreateTranslation(0f, 0f, 1.35f)),
-            new MeshCombineEntry(MeshBuilder.Box(new Vec3(1.34f, 0.1f, 2.25f), white), Mat4.CreateTranslation(0f, 0.05f, -0.3f)),
+            // The white band reaches a hair below the hull's underside: flush with it, the two
+            // bottoms fight over every pixel when the jet shows its belly in a flip.
+            new MeshCombineEntry(MeshBuilder.Box(new Vec3(1.34f, 0.1f, 2.25f), white), Mat4.CreateTranslation(0f, 0.038f, -0.3f)),
             new MeshCombineEntry(MeshBuilder.Box(new Vec3(0.62f, 0.22f, 1.1f), Dark), Mat4.CreateTranslation(0f, 0.52f, -0.55f)),
             new MeshCombineEntry(MeshBuilder.Box(new Vec3(0.9f, 0.3f, 0.5f), white), Mat4.CreateTranslation(0f, 0.55f, 0.45f)),
             new MeshCombineEntry(MeshBuilder.Cylinder(0.16f, 0.3f, 12, Dark), Mat4.CreateRotationX(MathF.PI / 2f) * Mat4.CreateTranslation(0f, 0.2f, -1.45f)),
