@@ -5,7 +5,9 @@ namespace LumenTide.Desktop.Input;
 /// <summary>
 /// The keys pressed since the last frame, read from the window's queue of key presses. A key tapped
 /// quickly goes down and up between two frames; a once-a-frame look at the key's state misses it,
-/// the queue does not. Alt+Enter counts when Alt was held or was pressed just before Enter.
+/// the queue does not. Alt+Enter counts when Alt was held, was pressed just before Enter, or was let
+/// go during this frame: a quick Alt+Enter can reach the window over two frames' events, Alt's press in
+/// the first and Enter's press with Alt's release in the second.
 /// </summary>
 internal sealed class KeyPresses
 {
@@ -19,7 +21,8 @@ internal sealed class KeyPresses
     public void Read()
     {
         Markers = Stats = FrameCounters = Mute = Fullscreen = false;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
+                   Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
