@@ -339,7 +339,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     }
 
     // The exclusion shapes' points in the world, worked out once per placement rather than once per copy.
-    private readonly List<(ObjectScatterPath Shape, Vec2[] World, SegmentGrid? Band, PolygonBands? Area)> exclusions = new();
+    private readonly List<(ObjectScatterPath Shape, Vec2[] World, SegmentGrid? Band, PolygonBands Area)> exclusions = new();
 
     private void PrepareExclusions()
     {
@@ -351,8 +351,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
             var world = new Vec2[shape.Points.Count];
             for (int i = 0; i < world.Length; i++) world[i] = ObjectScatterHelper.ToWorld(shape.Transform, shape.Points[i]);
             var band = shape.distribution == DistributionMode.Alongside && world.Length > 1 ? new SegmentGrid(world, shape.Loop, shape.width) : null;
-            var area = shape.distribution is not (DistributionMode.Alongside or DistributionMode.AroundPoints) ? new PolygonBands(shape.Points) : null;
-            exclusions.Add((shape, world, band, area));
+            exclusions.Add((shape, world, band, new PolygonBands(shape.Points)));
         }
     }
 
@@ -381,7 +380,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
                 default:
                     var local = shape.Transform.PointToLocal(globalPoint);
                     var flatLocal = new Vec2(local.X, local.Z);
-                    if (area != null ? area.Contains(flatLocal) : ObjectScatterHelper.ContainsPoint(shape.Points, flatLocal)) return false;
+                    if (area.Contains(flatLocal)) return false;
                     break;
             }
         }

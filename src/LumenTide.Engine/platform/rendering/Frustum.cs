@@ -10,7 +10,7 @@ namespace LumenTide.Platform.Rendering;
 /// </summary>
 public readonly struct Frustum
 {
-    private readonly Vector4 near, far, left, right, top, bottom;
+    private readonly Plane near, far, left, right, top, bottom;
 
     public Frustum(Vec3 eye, Quat rotation, float fieldOfView, float aspect, float nearClip, float farClip)
     {
@@ -28,10 +28,10 @@ public readonly struct Frustum
         bottom = Through(eye, forward * tanY + up);
     }
 
-    private static Vector4 Through(Vec3 point, Vec3 inward)
+    private static Plane Through(Vec3 point, Vec3 inward)
     {
         var n = Vec3.Normalize(inward);
-        return new Vector4(n, -Vec3.Dot(n, point));
+        return new Plane(n, -Vec3.Dot(n, point));
     }
 
     /// <summary>Whether a sphere may touch the view.</summary>
@@ -47,11 +47,10 @@ public readonly struct Frustum
         Outside(top, center) <= Reach(top, halfSize) && Outside(bottom, center) <= Reach(bottom, halfSize);
 
     // How far a point lies on the outer side of a plane (negative inside).
-    private static float Outside(Vector4 plane, Vec3 p) => -(plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W);
+    private static float Outside(in Plane plane, Vec3 p) => -Plane.DotCoordinate(plane, p);
 
     // How far a box reaches towards a plane's outer side from its centre.
-    private static float Reach(Vector4 plane, Vec3 half) =>
-        MathF.Abs(plane.X) * half.X + MathF.Abs(plane.Y) * half.Y + MathF.Abs(plane.Z) * half.Z;
+    private static float Reach(in Plane plane, Vec3 half) => Vec3.Dot(Vec3.Abs(plane.Normal), half);
 
     /// <summary>
     /// The world box around a local box carried by <paramref name="world"/> (rotation and scale
