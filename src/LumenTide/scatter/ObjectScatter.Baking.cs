@@ -40,16 +40,25 @@ public sealed partial class ObjectScatter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddBakedInstance(SceneObject obj, Material material)
     {
-        var pos = obj.Transform.Position;
+        bool added = AddBaked(obj.Transform.Position, obj.Transform.LocalToWorld, obj.Get<MeshFilter>(), obj.Get<ScatterLodMeshes>(), material);
+        var renderer = obj.Get<MeshRenderer>();
+        if (added && renderer != null) renderer.Enabled = false;
+    }
+
+    /// <summary>
+    /// Adds a copy standing at <paramref name="pos"/>, placed in the world by <paramref name="world"/>,
+    /// drawn with its filter's mesh and its coarser ones, to the baked instances of its patch at
+    /// every level of detail; false when it has no mesh to add.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool AddBaked(Vec3 pos, in Mat4 world, MeshFilter? filter, ScatterLodMeshes? lodMeshes, Material material)
+    {
         int cx = 0, cz = 0;
         if (bakeCellSize > 0f)
         {
             cx = (int)MathF.Floor(pos.X / bakeCellSize);
             cz = (int)MathF.Floor(pos.Z / bakeCellSize);
         }
-        var lodMeshes = obj.Get<ScatterLodMeshes>();
-        var filter = obj.Get<MeshFilter>();
-        var world = obj.Transform.LocalToWorld;
         bool added = false;
         for (int lod = 0; lod < LodLevels; lod++)
         {
@@ -69,8 +78,7 @@ public sealed partial class ObjectScatter
                 : baked.AddInstance(lodMeshes?.For(lod) ?? filter?.SharedMesh, world);
             if (lod == 0) added = ok;
         }
-        var renderer = obj.Get<MeshRenderer>();
-        if (added && renderer != null) renderer.Enabled = false;
+        return added;
     }
 
     private SceneTransform Cell(int cx, int cz, float height)

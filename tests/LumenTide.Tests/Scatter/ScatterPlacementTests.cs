@@ -14,8 +14,8 @@ public class ScatterPlacementTests
     private static bool ScatterLine(LogLine l) => l.Text.Contains("catter", StringComparison.Ordinal) || l.Text.Contains("cenery", StringComparison.Ordinal);
 
     private static List<Vec3> Placed(LevelScene scene) =>
-        scene.Scatters!.Scatters.SelectMany(s => s.Scatter.InstancesCache)
-            .Where(t => t.SceneObject.ActiveSelf).Select(t => t.Position).ToList();
+        scene.Scatters!.Scatters.SelectMany(s => s.Scatter.Copies())
+            .Where(c => c.Shown).Select(c => c.Position).ToList();
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -39,8 +39,9 @@ public class ScatterPlacementTests
             Assert.True(across >= level.river.width / 2f, $"a copy stands in the water of {Path.GetFileName(file)} at {p}");
         }
 
-        // Baked: the copies draw through one merged mesh per material and patch, each patch with its levels of detail.
-        Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.InstancesCache.Where(t => t.SceneObject.ActiveSelf), t => Assert.False(t.SceneObject.Get<MeshRenderer>()!.Enabled)));
+        // Baked: the copies draw through one merged mesh per material and patch, each patch with its
+        // levels of detail; a race keeps them as records, not as objects of their own.
+        Assert.All(scene.Scatters.Scatters, s => Assert.Empty(s.Scatter.InstancesCache));
         // Merged while the level loaded, every baked mesh is in its filter once the load is over.
         Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.bakedInstances, b => Assert.NotEmpty(b.meshFilter.SharedMesh!.Vertices)));
         var groups = f.Engine.FindAll<LodGroup>();
@@ -134,7 +135,7 @@ public class ScatterPlacementTests
             o => o.Add<ProjectOnColliders>(),
             o => o.Add<TransformRandomization>(r => r.randomRotation = new MinMaxVector3(Vec3.Zero, new Vec3(0f, 360f, 0f))));
 
-    private static List<(Vec3, Quat)> Poses(ObjectScatter s) => s.InstancesCache.Select(t => (t.Position, t.Rotation)).ToList();
+    private static List<(Vec3, Quat)> Poses(ObjectScatter s) => s.Copies().Select(c => (c.Position, c.Rotation)).ToList();
 
     [Fact]
     public void Scatters_run_together_place_what_each_places_alone_and_one_failing_among_them_is_removed()
