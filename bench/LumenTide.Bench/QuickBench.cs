@@ -18,8 +18,17 @@ public interface IQuickScenario
     /// <summary>Runs before each round (untimed) and whenever the warm-up has used up a round's length.</summary>
     void BeforeRound() { }
 
+    /// <summary>Runs once after the warm-up, before the timed rounds: figures a scenario counts itself start here.</summary>
+    void BeforeTimedRounds() { }
+
     /// <summary>The name of a scenario this one is compared with (the same scene without what is measured); printed as a difference and a ratio.</summary>
     string? Baseline => null;
+
+    /// <summary>
+    /// True when every timed round runs its whole <see cref="RoundLength"/>: a race's rarer
+    /// moments (wrecks, pickups, a pack meeting) are then in the figures, not only its first seconds.
+    /// </summary>
+    bool WholeRounds => false;
 }
 
 /// <summary>
@@ -95,8 +104,9 @@ public static class QuickBench
         int probed = 0;
         while (probe.Elapsed < TimeSpan.FromMilliseconds(50) && (cap == 0 || probed < cap)) { step(); probed++; }
         int iterations = Math.Max(10, (int)(probed * (RoundTime.TotalMilliseconds / probe.Elapsed.TotalMilliseconds)));
-        if (cap > 0) iterations = Math.Min(iterations, cap);
+        if (cap > 0) iterations = scenario.WholeRounds ? cap : Math.Min(iterations, cap);
 
+        scenario.BeforeTimedRounds();
         var perIteration = new double[Rounds];
         long bytes = 0;
         for (int r = 0; r < Rounds; r++)

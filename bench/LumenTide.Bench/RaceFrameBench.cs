@@ -124,6 +124,9 @@ public sealed class RaceScene
         var jet = GameManager.Instance.PlayerController!;
         var parent = own[0].Transform.Parent;
         float length = (float)river.LengthBetween(0.0, 1.0);
+        // A hundred racers and their wrecked riders keep up to ~8,000 shape pairs overlapping (the
+        // level's own five about 350): the pair table is made for them as the level is set up.
+        PhysicsWorld.Of(Engine).ReservePairs(rivals * 120);
         for (int i = own.Count; i < rivals; i++)
         {
             int row = i / 5, lane = i % 5;
@@ -165,7 +168,7 @@ public abstract class RaceScenario : IQuickScenario
         return Iteration(Race);
     }
 
-    public void BeforeRound() => Race?.Restart();
+    public virtual void BeforeRound() => Race?.Restart();
 
     protected abstract Action Iteration(RaceScene race);
 }
@@ -240,27 +243,65 @@ public sealed class RacePhysicsStagesQuick : RaceScenario
     }
 }
 
-/// <summary>A crowd on the river: a hundred rivals racing level 2 with the jet.</summary>
-public sealed class RaceRivals100 : RaceScenario
+/// <summary>
+/// A crowd on the river: a hundred rivals racing level 2 with the jet, over whole rounds of twenty
+/// seconds of racing (from five seconds after the start), so its wrecks are in the figures. Bytes
+/// are counted per frame on the game's thread and split: frames within half a second after a
+/// rival was wrecked (its rider's ragdoll joins the physics, its jet rolls or blows up) and the
+/// steady frames, all the others.
+/// </summary>
+public sealed class RaceRivals100 : RaceScenario, IQuickScenario
 {
+    /// <summary>Frames after a wreck that still count as the wreck's: its ragdoll joins, comes free and settles within them.</summary>
+    public const int WreckFrames = 30;
+
     public override string Name => "race-rivals-100";
     public override string Description =>
         "one 60 Hz frame of level 2 mid-race with 100 rivals: their bodies, chase and lane points, riders, trails" +
-        (frames == 0 ? "" : $"; of the bytes, the physics library's own pools: {(double)libraryBytes / frames:F1} a frame");
+        (frames == 0 ? "" :
+            $"; steady frames {steadyFrames} of {frames}: {(double)steadyBytes / Math.Max(1, steadyFrames):F2} B a frame ({steadyBytes} B in all); " +
+            $"{wrecks} wrecks, {(double)(allBytes - steadyBytes) / Math.Max(1, wrecks):F0} B each over their frames; " +
+            $"of all bytes, the physics library's own steps: {(double)libraryBytes / frames:F1} a frame");
     public override string? Baseline => "race-frame";
     protected override int RivalCount => 100;
+    public bool WholeRounds => true;
 
-    private long libraryBytes, frames;
+    private long libraryBytes, allBytes, steadyBytes, frames, steadyFrames, wrecks;
+    private int sinceWreck = WreckFrames, wreckedBefore;
+
+    public void BeforeTimedRounds() => libraryBytes = allBytes = steadyBytes = frames = steadyFrames = wrecks = 0;
+
+    public override void BeforeRound()
+    {
+        base.BeforeRound();
+        wreckedBefore = Rivals.RacePlace.Current?.RivalsWrecked ?? 0;
+        sinceWreck = WreckFrames;
+    }
 
     protected override Action Iteration(RaceScene race)
     {
         var world = PhysicsWorld.Of(race.Engine);
         return () =>
         {
-            long before = world.LibraryAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long libraryBefore = world.LibraryAllocatedBytes;
             race.Frame();
-            libraryBytes += world.LibraryAllocatedBytes - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int wrecked = Rivals.RacePlace.Current?.RivalsWrecked ?? 0;
+            if (wrecked > wreckedBefore)
+            {
+                wrecks += wrecked - wreckedBefore;
+                sinceWreck = 0;
+            }
+            wreckedBefore = wrecked;
+            libraryBytes += world.LibraryAllocatedBytes - libraryBefore;
+            allBytes += bytes;
             frames++;
+            if (sinceWreck++ >= WreckFrames)
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+            }
         };
     }
 }

@@ -28,6 +28,9 @@ public static class GameFlags
     public static readonly Option<bool> Edit = Flag.Switch("--edit",
         "the editor view of a level's scenery (with --level N): free camera, the scatters' shapes and anchors, reseeding, baking, writing the level file back");
 
+    public static readonly Option<bool> PlaceScenery = Flag.Switch("--place-scenery",
+        "with --headless: place every level's scenery afresh (or only --level N's) and keep the placement beside its level file, for races to read instead of placing as they load");
+
     /// <summary>Combinations of the flags above that cannot run, with what to do instead.</summary>
     public static string? Problem(LaunchOptions options)
     {
@@ -37,6 +40,8 @@ public static class GameFlags
             return "--demo and --level cannot go together: the presentation demo is a scene of its own.";
         if (options.Get(Edit) && (options.Get(Autoplay) || options.Get(Demo) || options.Headless))
             return "--edit is the editor view in the window: leave out --autoplay, --demo and --headless.";
+        if (options.Get(PlaceScenery) && (!options.Headless || options.Get(Autoplay) || options.Get(Demo)))
+            return "--place-scenery runs by itself without a window: add --headless and leave out --autoplay and --demo.";
         if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose) || options.Get(NoFlips)))
             return "--session, --lose and --no-flips drive the autopilot: add --autoplay.";
         int levels = GameSetup.LevelFiles().Count;

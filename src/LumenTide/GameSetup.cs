@@ -23,6 +23,7 @@ public sealed class GameSetup : IGameSetup
     private RaceStats? stats;
     private AutoplaySession? session;
     private readonly StuckWatch stuck = new();
+    private bool placedScenery;
 
     public void DeclareFlags(LaunchCommand command) => command.AddFlags(typeof(GameFlags)).Check(GameFlags.Problem);
 
@@ -59,6 +60,12 @@ public sealed class GameSetup : IGameSetup
         engine.Scenes.Add("Loading", e => LoadingScene.Build(e, launch.Get(GameFlags.Level)));
         var levelScenes = new Dictionary<int, LevelScene>();
         AddLevelScenes(engine, LevelFiles(), (index, scene) => levelScenes[index] = scene);
+        if (launch.Get(GameFlags.PlaceScenery))
+        {
+            Scatter.Editor.PlacementKeeping.KeepAll(engine, levelScenes, launch.Get(GameFlags.Level));
+            placedScenery = true;
+            return;
+        }
         bool edit = launch.Get(GameFlags.Edit);
         engine.Scenes.OnSceneLoaded.Add(index =>
         {
@@ -111,10 +118,11 @@ public sealed class GameSetup : IGameSetup
         return true;
     }
 
-    public bool EndsByItself(LaunchOptions launch) => launch.Headless && launch.Get(GameFlags.Autoplay);
+    public bool EndsByItself(LaunchOptions launch) => launch.Headless && (launch.Get(GameFlags.Autoplay) || launch.Get(GameFlags.PlaceScenery));
 
     public bool IsFinished(Engine engine)
     {
+        if (placedScenery) return true;
         if (autopilot == null || options == null) return false;
         // The window's demo plays on until the window closes; a counted session stops when done.
         if (session != null) return (options.Headless || options.Has(GameFlags.Session)) && session.IsDone;
@@ -128,6 +136,7 @@ public sealed class GameSetup : IGameSetup
 
     public string? Report(Engine engine, double realSeconds)
     {
+        if (placedScenery) return null;
         if (session != null) return session.Report(realSeconds);
         if (stats == null) return null;
         var report = stats.Report(realSeconds);

@@ -14,8 +14,12 @@ public static class LevelScatterBuilder
     /// <summary>Distance between the anchors of the river's course.</summary>
     public const float RiverAnchorSpacing = 4f;
 
-    public static LevelScatters Build(Engine engine, SceneTransform parent, SceneryData scenery, string levelFile, Spline river, float riverWidth, bool bake = true)
+    /// <param name="levelPath">The level file; a placement kept beside it (see <see cref="ScatterPlacementFile"/>) is used when it is up to date.</param>
+    /// <param name="firstView">Where the scenery is first seen from (the jet's start): far patches merge their finest meshes after the load.</param>
+    public static LevelScatters Build(Engine engine, SceneTransform parent, SceneryData scenery, string levelPath, Spline river, float riverWidth, bool bake = true,
+        Vec3? firstView = null)
     {
+        string levelFile = System.IO.Path.GetFileName(levelPath);
         var root = engine.CreateObject("Scenery", parent);
         var templates = new ScatterTemplates(engine, root.Transform);
         foreach (var t in scenery.templates)
@@ -38,10 +42,12 @@ public static class LevelScatterBuilder
             }
             var scatter = Create(engine, root.Transform, name, data, templates, course);
             scatter.bakeToMesh &= bake;
+            scatter.firstView = firstView;
             level.Add(data, scatter);
         }
-        // Added last, so it finishes the scatters after the ground's colliders exist; their spreading starts now.
-        level.StartPlacing();
+        // Added last, so it finishes the scatters after the ground's colliders exist; their spreading
+        // starts now, unless the placement kept beside the level file is up to date.
+        if (!level.ReadKeptPlacement(levelPath)) level.StartPlacing();
         return level;
     }
 
@@ -134,6 +140,8 @@ public static class LevelScatterBuilder
             s.bakeCellSize = data.patchSize;
             s.lodTransitionHeights = data.lodHeights.ToArray();
             s.maxItems = ScatterValidation.MaxCopies;
+            // A race only draws the baked patches; the editor view asks for objects (see ScatterEditorSetup).
+            s.copiesAsObjects = false;
         });
     }
 

@@ -24,11 +24,74 @@ public sealed class LevelScatters : Component
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         created = true;
-        if (pending == null) StartAll(true);
-        FinishAll();
-        int shown = scatters.Sum(s => s.Scatter.InstancesCache.Count(t => t.SceneObject.ActiveSelf));
-        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+        bool kept = keptPlacement != null;
+        if (kept) UseKeptPlacement();
+        else
+        {
+            if (pending == null) StartAll(true);
+            FinishAll();
+        }
+        int shown = scatters.Sum(s => s.Scatter.ShownCopies);
+        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms{(kept ? ", as kept" : "")}.");
     }
+
+    /// <summary>The digest of the level file the scatters were built from (see <see cref="ScatterPlacementFile"/>).</summary>
+    public byte[] LevelDigest { get; private set; } = Array.Empty<byte>();
+
+    // The placement kept beside the level file, read as the level was built, until the scatters take it.
+    private ScatterPlacementFile.Entry[]? keptPlacement;
+
+    /// <summary>
+    /// Reads the placement kept beside <paramref name="levelPath"/>; true when it is up to date and
+    /// the scatters will take it once the level's objects exist. Otherwise one line says why, and
+    /// the scenery is placed as the level loads.
+    /// </summary>
+    public bool ReadKeptPlacement(string levelPath)
+    {
+        string placementPath = ScatterPlacementFile.PathFor(levelPath);
+        try
+        {
+            LevelDigest = ScatterPlacementFile.DigestOf(File.ReadAllBytes(levelPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LevelDigest = Array.Empty<byte>();
+        }
+        if (Engine.FindService<PlaceAfresh>() != null) return false;
+        var names = scatters.Select(s => (s.Data.name ?? "", s.Scatter.items.Count)).ToArray();
+        keptPlacement = ScatterPlacementFile.TryRead(placementPath, LevelDigest, names, out var problem);
+        if (keptPlacement == null) Engine.Log.Warning($"The kept scenery placement {System.IO.Path.GetFileName(placementPath)} is not used: {problem}. The scenery is placed as the level loads.");
+        return keptPlacement != null;
+    }
+
+    private void UseKeptPlacement()
+    {
+        var entries = keptPlacement!;
+        keptPlacement = null;
+        var placed = scatters.Select(s => s.Scatter).ToArray();
+        for (int i = scatters.Count - 1; i >= 0; i--)
+        {
+            var scatter = scatters[i].Scatter;
+            var entry = entries[i];
+            scatter.bakeInBackground = true;
+            try
+            {
+                Settle(i, Attempt(() => scatter.UsePlacement(entry.Points, entry.Copies)));
+            }
+            finally
+            {
+                scatter.bakeInBackground = false;
+            }
+        }
+        foreach (var scatter in placed) scatter.HandOverFirstMeshes();
+    }
+
+    /// <summary>While an engine holds this service, levels place their scenery as they load and pass over any kept placement.</summary>
+    public sealed class PlaceAfresh;
+
+    /// <summary>Keeps the scatters' placement beside <paramref name="levelPath"/>, for the level file they were built from.</summary>
+    public void WritePlacement(string levelPath) =>
+        ScatterPlacementFile.Write(ScatterPlacementFile.PathFor(levelPath), ScatterPlacementFile.Pack(LevelDigest, this));
 
     private bool created;
 
@@ -101,7 +164,7 @@ public sealed class LevelScatters : Component
                 scatter.bakeInBackground = false;
             }
         }
-        foreach (var scatter in placed) scatter.CompleteBaking();
+        foreach (var scatter in placed) scatter.HandOverFirstMeshes();
         return ok;
     }
 

@@ -40,16 +40,25 @@ public sealed partial class ObjectScatter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddBakedInstance(SceneObject obj, Material material)
     {
-        var pos = obj.Transform.Position;
+        bool added = AddBaked(obj.Transform.Position, obj.Transform.LocalToWorld, obj.Get<MeshFilter>(), obj.Get<ScatterLodMeshes>(), material);
+        var renderer = obj.Get<MeshRenderer>();
+        if (added && renderer != null) renderer.Enabled = false;
+    }
+
+    /// <summary>
+    /// Adds a copy standing at <paramref name="pos"/>, placed in the world by <paramref name="world"/>,
+    /// drawn with its filter's mesh and its coarser ones, to the baked instances of its patch at
+    /// every level of detail; false when it has no mesh to add.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool AddBaked(Vec3 pos, in Mat4 world, MeshFilter? filter, ScatterLodMeshes? lodMeshes, Material material)
+    {
         int cx = 0, cz = 0;
         if (bakeCellSize > 0f)
         {
             cx = (int)MathF.Floor(pos.X / bakeCellSize);
             cz = (int)MathF.Floor(pos.Z / bakeCellSize);
         }
-        var lodMeshes = obj.Get<ScatterLodMeshes>();
-        var filter = obj.Get<MeshFilter>();
-        var world = obj.Transform.LocalToWorld;
         bool added = false;
         for (int lod = 0; lod < LodLevels; lod++)
         {
@@ -69,8 +78,7 @@ public sealed partial class ObjectScatter
                 : baked.AddInstance(lodMeshes?.For(lod) ?? filter?.SharedMesh, world);
             if (lod == 0) added = ok;
         }
-        var renderer = obj.Get<MeshRenderer>();
-        if (added && renderer != null) renderer.Enabled = false;
+        return added;
     }
 
     private SceneTransform Cell(int cx, int cz, float height)
@@ -98,14 +106,25 @@ public sealed partial class ObjectScatter
 
     private (List<BakedInstance> Targets, Mesh[] Meshes, Task Merging)? pendingMerge;
 
-    /// <summary>Waits for the baked meshes still merging and gives them to their filters.</summary>
+    /// <summary>Waits for every baked mesh still merging, the finest ones put off too, and gives them to their filters.</summary>
     public void CompleteBaking()
+    {
+        HandOverFirstMeshes();
+        HandOverLateMeshes(all: true);
+    }
+
+    /// <summary>
+    /// Waits for the baked meshes still merging and gives them to their filters; the finest meshes
+    /// of far patches (see <see cref="firstView"/>) go on merging in the background.
+    /// </summary>
+    public void HandOverFirstMeshes()
     {
         if (pendingMerge is not var (targets, meshes, merging)) return;
         pendingMerge = null;
         merging.Wait();
         for (int i = 0; i < targets.Count; i++)
             if (!targets[i].gameObject.IsDestroyed) targets[i].meshFilter.SharedMesh = meshes[i];
+        StartLateMerges();
     }
 
     public void ResetBakedInstances()
@@ -141,6 +160,7 @@ public sealed partial class ObjectScatter
         // Merging is plain arithmetic on each instance's own arrays: the meshes are merged side by
         // side, then handed to their filters on the main thread, at once or (while a level loads)
         // once the other scatters are placed, see CompleteBaking.
+        PutOffFarFineMeshes(toBake);
         var merged = new Mesh[toBake.Count];
         var merging = Task.Run(() => Parallel.For(0, toBake.Count, i => merged[i] = toBake[i].Merge()));
         pendingMerge = (toBake, merged, merging);

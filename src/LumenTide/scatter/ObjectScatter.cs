@@ -66,6 +66,20 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     /// </summary>
     public bool placesCopies = true;
 
+    /// <summary>
+    /// Whether a baking scatter makes its copies as scene objects (for editing: they can be moved
+    /// and drawn one by one) or keeps them as records baked straight into the merged meshes (a race:
+    /// thousands of objects fewer to make and tear down). A scatter that does not bake always makes objects.
+    /// </summary>
+    public bool copiesAsObjects = true;
+
+    private readonly List<ScatterCopy> copyRecords = new();
+
+    /// <summary>The copies kept as records, in the order made; copy i stands on point i.</summary>
+    public IReadOnlyList<ScatterCopy> CopyRecords => copyRecords;
+
+    private bool RecordsCopies => !copiesAsObjects && bakeToMesh;
+
     /// <summary>A refresh that yields more points than this places none of them (see <see cref="TooManyPoints"/>).</summary>
     public int maxItems = int.MaxValue;
 
@@ -138,7 +152,8 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
         GuaranteeRoot();
         if (mode == ScatterMode.Editor && isPlaying) return false;
         instancesCache.RemoveAll(static t => t.SceneObject.IsDestroyed);
-        if (forceFullRefresh || items.Count == 0) fullRestart = true;
+        // Records are not reused: every refresh of them starts afresh.
+        if (forceFullRefresh || items.Count == 0 || RecordsCopies || copyRecords.Count > 0) fullRestart = true;
         Clear();
         if (shape.Points.Count == 0) return false;
 
@@ -219,6 +234,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
                 GuaranteeRoot();
             }
             instancesCache.Clear();
+            copyRecords.Clear();
         }
         instances.Clear();
     }
@@ -254,9 +270,15 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     public bool CreateItem(PointScatter point, int at)
     {
         if (items.Count == 0) return false;
-        var template = items[Random.Range(0, items.Count)].gameObject;
+        int drawn = Random.Range(0, items.Count);
+        var template = items[drawn].gameObject;
         if (template == null || template.IsDestroyed) return false;
         if (!placesCopies) return true;
+        if (RecordsCopies)
+        {
+            copyRecords.Add(new ScatterCopy { template = drawn });
+            return true;
+        }
         var copy = ScatterCopies.Instantiate(template, itemsRoot!);
         instancesCache.Add(copy.Transform);
         point.obj = copy;
@@ -304,6 +326,11 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdatePositions()
     {
+        if (copyRecords.Count > 0)
+        {
+            PlaceRecords(knownShown: false);
+            return;
+        }
         foreach (var p in instances)
             if (p.obj != null && !p.obj.IsDestroyed) p.obj.SetActive(false);
 
@@ -315,8 +342,7 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
             if (obj == null || obj.IsDestroyed) continue;
             var t = obj.Transform;
             t.LocalScale = p.scale;
-            var a = p.rotationAngle * Rotations.Deg2Rad;
-            t.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitZ, a.Z) * Quat.CreateFromAxisAngle(Vec3.UnitX, a.X) * Quat.CreateFromAxisAngle(Vec3.UnitY, a.Y);
+            t.Rotation = RotationOf(p);
             if (IsOutsideExclusions(p.worldPosition))
             {
                 t.Position = p.worldPosition;
@@ -336,6 +362,13 @@ public sealed partial class ObjectScatter : ObjectScatterComponent
         }
         if (bakeToMesh) CreateBakedInstances();
         else DestroyBakedInstances();
+    }
+
+    /// <summary>The world rotation a copy on <paramref name="p"/> takes: about z, then x, then y.</summary>
+    private static Quat RotationOf(in PointScatter p)
+    {
+        var a = p.rotationAngle * Rotations.Deg2Rad;
+        return Quat.CreateFromAxisAngle(Vec3.UnitZ, a.Z) * Quat.CreateFromAxisAngle(Vec3.UnitX, a.X) * Quat.CreateFromAxisAngle(Vec3.UnitY, a.Y);
     }
 
     // The exclusion shapes' points in the world, worked out once per placement rather than once per copy.

@@ -59,4 +59,71 @@ public class PhysicsAllocationTests
         Assert.All(racers, r => Assert.True(r.Grounded > 400, $"{r.Name} grounded {r.Grounded} at {r.Transform.Position}"));
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>Weaves across the course while racing down it, so it keeps meeting its neighbours.</summary>
+    private sealed class Jostler : Component
+    {
+        private PhysicsBody body = null!;
+        private float t;
+        public float Phase;
+
+        protected override void OnCreated() => body = SceneObject.Get<PhysicsBody>()!;
+
+        protected override void OnPhysicsStep()
+        {
+            t += Clock.DeltaTime;
+            var v = body.Velocity;
+            body.Velocity = new Vec3(MathF.Sin(t * 2f + Phase) * 6f, v.Y, 20f + MathF.Sin(t + Phase) * 4f);
+            body.ApplyForce(Vec3.UnitY * -3f, ForceKind.Acceleration);
+        }
+    }
+
+    [Fact]
+    public void A_jostling_crowd_steps_without_allocating_library_included()
+    {
+        // Forty racers side by side on the water: packs form and break up all the time, so the
+        // library's contact sets and islands are filled, merged and split step after step.
+        using var f = new PhysicsFixture();
+        f.Surface("water", 40, 2400, 1f, planeContacts: true);
+        var racers = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var obj = f.Engine.CreateObject("racer" + i);
+            obj.Transform.Position = new Vec3(-12f + i % 8 * 3f, 0.6f, -1150f + i / 8 * 4f);
+            obj.Add<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2.5f; c.Direction = 2; c.Friction = 0f; });
+            obj.Add<PhysicsBody>(b => b.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ);
+            obj.Add<Jostler>(j => j.Phase = i * 0.7f);
+            racers.Add(obj);
+        }
+
+        f.Steps(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Steps(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(racers, r => Assert.InRange(r.Transform.Position.Y, 0.2f, 1.5f));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_pair_table_keeps_its_reserved_size_and_its_pairs()
+    {
+        using var f = new PhysicsFixture();
+        var balls = new List<PhysicsBody>();
+        for (int i = 0; i < 6; i++) balls.Add(f.Ball("ball" + i, new Vec3(i * 0.8f, 5f, 0f)));
+        f.Steps(2);
+        var (pairs, slots) = f.World.PairTableUse;
+        Assert.Equal(16384, slots);
+        Assert.InRange(pairs, 5, 15); // neighbours overlap, and a few more in the widened boxes
+
+        f.World.ReservePairs(20_000);
+        Assert.Equal((pairs, 65536), f.World.PairTableUse);
+        f.Steps(1);
+        Assert.Equal(65536, f.World.PairTableUse.Slots);
+
+        // Emptied, the library would shrink the table back to its smallest at once.
+        foreach (var b in balls) b.SceneObject.Destroy();
+        f.Steps(2);
+        Assert.Equal((0, 65536), f.World.PairTableUse);
+    }
 }

@@ -26,7 +26,7 @@ public class LevelWriteBackTests
                 path.MovePoint(3, path[3] + new Vec2(-15f, 4f));
                 forest.seed = 4242;
                 scene.Scatters.RunAll(true);
-                edited = forest.InstancesCache.Where(t => t.SceneObject.ActiveSelf).Select(t => t.Position).ToList();
+                edited = forest.Copies().Where(c => c.Shown).Select(c => c.Position).ToList();
                 foreach (var (d, s) in scene.Scatters.Scatters) ScatterEditor.CopyBack(d, s);
                 LevelFileWriter.Write(scene.Level!, file);
             }
@@ -39,7 +39,7 @@ public class LevelWriteBackTests
             using var g = new ScatterFixture();
             var again = g.Level(file)!;
             var forestAgain = again.Scatters!.Scatters.Single(s => s.Data.name == "forest").Scatter;
-            var placed = forestAgain.InstancesCache.Where(t => t.SceneObject.ActiveSelf).Select(t => t.Position).ToList();
+            var placed = forestAgain.Copies().Where(c => c.Shown).Select(c => c.Position).ToList();
             // The file keeps anchors to a tenth of a unit, so the layout matches the edit closely, not to the bit.
             Assert.InRange(placed.Count, edited.Count * 0.97, edited.Count * 1.03);
             // Left-out sections stay left out rather than written as null, which the file checks refuse.

@@ -47,9 +47,13 @@ public sealed class ScatterFixture : IDisposable
         });
     }
 
-    /// <summary>Builds the level in <paramref name="file"/> as its scene; null when the file was refused.</summary>
-    public LevelScene? Level(string file)
+    /// <summary>
+    /// Builds the level in <paramref name="file"/> as its scene; null when the file was refused. With
+    /// <paramref name="afresh"/> the scenery is placed as the level loads, whether or not a placement is kept beside the file.
+    /// </summary>
+    public LevelScene? Level(string file, bool afresh = false)
     {
+        if (afresh) Engine.GetService(static _ => new LevelScatters.PlaceAfresh());
         var scene = new LevelScene(file);
         Engine.Scenes.Add("empty", e => e.CreateObject("empty"));
         Engine.Scenes.Add(new SceneDefinition("level", scene.Build, scene.Prepare));

@@ -35,14 +35,51 @@ public class ScatterLayoutHashTests
         Assert.All(ScatterFixture.ShippedLevels(), f => Assert.Contains(Path.GetFileName(f), rows));
     }
 
+    private static string Shipped(string file) => ScatterFixture.ShippedLevels().Single(l => Path.GetFileName(l) == file);
+
+    /// <summary>
+    /// Placed as the level loads, a race's copies are records baked straight into the patches; the
+    /// editor view's are objects. Both must be the same copies, baked into the same meshes, to the bit.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Every_level_places_exactly_the_same_copies(string file, string expected)
+    public void Every_level_places_exactly_the_same_copies_as_records_and_as_objects(string file, string expected)
     {
         using var f = new ScatterFixture();
-        var scene = f.Level(ScatterFixture.ShippedLevels().Single(l => Path.GetFileName(l) == file))!;
-        Assert.Equal(expected, Hash(scene.Scatters!));
+        var scatters = f.Level(Shipped(file), afresh: true)!.Scatters!;
+        Assert.Equal(expected, Hash(scatters));
+        var baked = Baked(scatters);
+
+        LumenTide.Scatter.Editor.ScatterEditorSetup.MakeCopiesObjects(scatters);
+        Assert.All(scatters.Scatters, s => Assert.Empty(s.Scatter.CopyRecords));
+        Assert.Equal(expected, Hash(scatters));
+        Assert.Equal(baked, Baked(scatters));
     }
+
+    /// <summary>A shipped level reads its kept placement, which must be what placing gives now: run --place-scenery when a row fails.</summary>
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_shipped_level_keeps_an_up_to_date_placement(string file, string expected)
+    {
+        using var f = new ScatterFixture();
+        var scatters = f.Level(Shipped(file))!.Scatters!;
+        const string remedy = "; keep it again with: dotnet run --project src/LumenTide.Desktop -- --headless --place-scenery";
+        var refused = f.Engine.Log.Lines.Where(l => l.Text.Contains("kept scenery placement", StringComparison.Ordinal)).Select(l => l.Text).FirstOrDefault();
+        Assert.True(refused == null, refused + remedy);
+        Assert.Contains(f.Engine.Log.Lines, l => l.Text.StartsWith("Scenery of " + file, StringComparison.Ordinal) && l.Text.EndsWith(", as kept."));
+        string kept = Hash(scatters);
+        Assert.True(kept == expected, $"the kept placement gives {kept}, placing gives {expected}{remedy}");
+    }
+
+    /// <summary>Every baked mesh's entries, each its mesh's name and its matrix's bits, in order.</summary>
+    private static List<string> Baked(LevelScatters level) =>
+        level.Scatters.SelectMany(s => s.Scatter.bakedInstances).SelectMany(b => b.combineInstances.Select(e =>
+        {
+            var m = e.Transform;
+            var bits = new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 }
+                .Select(BitConverter.SingleToInt32Bits);
+            return b.gameObject.Transform.Parent!.SceneObject.Name + " " + e.Mesh!.Name + " " + string.Join(",", bits);
+        })).ToList();
 
     /// <summary>A digest of every copy of every scatter, with the count of copies shown.</summary>
     public static string Hash(LevelScatters level)
@@ -62,16 +99,14 @@ public class ScatterLayoutHashTests
                 Vec(p.rotationAngle);
                 Vec(p.scale);
             }
-            foreach (var t in scatter.InstancesCache)
+            foreach (var (name, active, position, r, scale) in scatter.Copies())
             {
-                sha.AppendData(System.Text.Encoding.UTF8.GetBytes(t.SceneObject.Name));
-                bool active = t.SceneObject.ActiveSelf;
+                sha.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
                 Int(active ? 1 : 0);
                 if (active) shown++;
-                Vec(t.Position);
-                var r = t.Rotation;
+                Vec(position);
                 Float(r.X); Float(r.Y); Float(r.Z); Float(r.W);
-                Vec(t.LocalScale);
+                Vec(scale);
             }
         }
         return $"{shown} {Convert.ToHexString(sha.GetHashAndReset())[..16]}";

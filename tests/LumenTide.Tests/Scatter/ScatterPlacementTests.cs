@@ -14,8 +14,8 @@ public class ScatterPlacementTests
     private static bool ScatterLine(LogLine l) => l.Text.Contains("catter", StringComparison.Ordinal) || l.Text.Contains("cenery", StringComparison.Ordinal);
 
     private static List<Vec3> Placed(LevelScene scene) =>
-        scene.Scatters!.Scatters.SelectMany(s => s.Scatter.InstancesCache)
-            .Where(t => t.SceneObject.ActiveSelf).Select(t => t.Position).ToList();
+        scene.Scatters!.Scatters.SelectMany(s => s.Scatter.Copies())
+            .Where(c => c.Shown).Select(c => c.Position).ToList();
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -39,10 +39,25 @@ public class ScatterPlacementTests
             Assert.True(across >= level.river.width / 2f, $"a copy stands in the water of {Path.GetFileName(file)} at {p}");
         }
 
-        // Baked: the copies draw through one merged mesh per material and patch, each patch with its levels of detail.
-        Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.InstancesCache.Where(t => t.SceneObject.ActiveSelf), t => Assert.False(t.SceneObject.Get<MeshRenderer>()!.Enabled)));
-        // Merged while the level loaded, every baked mesh is in its filter once the load is over.
-        Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.bakedInstances, b => Assert.NotEmpty(b.meshFilter.SharedMesh!.Vertices)));
+        // Baked: the copies draw through one merged mesh per material and patch, each patch with its
+        // levels of detail; a race keeps them as records, not as objects of their own.
+        Assert.All(scene.Scatters.Scatters, s => Assert.Empty(s.Scatter.InstancesCache));
+        // Merged while the level loaded, every baked mesh is in its filter once the load is over:
+        // its own near the jet's start, where the first frames draw it finely; farther away the
+        // finest meshes merge after the load, with the patch's coarse mesh standing in, and the
+        // frames hand them over as they are done.
+        static int Merged(BakedInstance b) => b.combineInstances.Sum(e => e.Mesh.VertexCount);
+        var start = f.Engine.FindFirst<LumenTide.Player.PlayerController>()!.Transform.Position;
+        var baked = scene.Scatters.Scatters.SelectMany(s => s.Scatter.bakedInstances).ToList();
+        Assert.All(baked, b => Assert.NotEmpty(b.meshFilter.SharedMesh!.Vertices));
+        Assert.All(baked.Where(b => Vec2.Distance(new Vec2(b.gameObject.Transform.Position.X, b.gameObject.Transform.Position.Z), new Vec2(start.X, start.Z)) < 300f),
+            b => Assert.Equal(Merged(b), b.meshFilter.SharedMesh!.VertexCount));
+        for (int i = 0; i < 2000 && scene.Scatters.Scatters.Any(s => s.Scatter.LateBaking); i++)
+        {
+            f.Host.RunFrames(1);
+            Thread.Sleep(5);
+        }
+        Assert.All(baked, b => Assert.Equal(Merged(b), b.meshFilter.SharedMesh!.VertexCount));
         var groups = f.Engine.FindAll<LodGroup>();
         Assert.NotEmpty(groups);
         Assert.All(groups, g => Assert.All(g.GetLods(), lod => Assert.NotEmpty(lod.Renderers)));
@@ -134,7 +149,7 @@ public class ScatterPlacementTests
             o => o.Add<ProjectOnColliders>(),
             o => o.Add<TransformRandomization>(r => r.randomRotation = new MinMaxVector3(Vec3.Zero, new Vec3(0f, 360f, 0f))));
 
-    private static List<(Vec3, Quat)> Poses(ObjectScatter s) => s.InstancesCache.Select(t => (t.Position, t.Rotation)).ToList();
+    private static List<(Vec3, Quat)> Poses(ObjectScatter s) => s.Copies().Select(c => (c.Position, c.Rotation)).ToList();
 
     [Fact]
     public void Scatters_run_together_place_what_each_places_alone_and_one_failing_among_them_is_removed()

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(deltaTime, multiThread: false);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        pairTable.Pin();
         collisions.CaptureAfterStep(bodies);
 
         for (int i = 0; i < bodies.Count; i++) AfterSimulation(bodies[i]);

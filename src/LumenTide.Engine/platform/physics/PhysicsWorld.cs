@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         // own: a fixed seed per world keeps the same level and touches giving the same race.
         BroadPhaseRandom(world.DynamicTree) = new Random(BroadPhaseSeed);
         world.DynamicTree.Filter = PairKeeping.Keep;
+        pairTable = new PairTable(world.DynamicTree);
         var filter = new ContactFilter(world, CollisionMatrix, triggers);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -80,6 +81,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     private const int BroadPhaseSeed = 1;
+
+    private readonly PairTable pairTable;
+
+    /// <summary>
+    /// Makes the broad phase's pair table big enough for <paramref name="pairs"/> overlapping
+    /// shape pairs, so a scene known to be crowded does not grow it in the middle of a race.
+    /// The table never shrinks back (see <see cref="PairTable"/>).
+    /// </summary>
+    public void ReservePairs(int pairs) => pairTable.Reserve(pairs);
+
+    /// <summary>The broad phase's overlapping shape pairs, and the slots of its table.</summary>
+    internal (int Pairs, int Slots) PairTableUse => (pairTable.Count, pairTable.Slots);
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "random")]
     private static extern ref Random BroadPhaseRandom(Jitter2.Collision.DynamicTree tree);
@@ -118,6 +131,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (body.World != null) return;
         var jb = world.CreateRigidBody();
+        ContactRoom.ForMovingBody(jb);
         jb.Tag = body;
         var t = body.Transform;
         jb.Position = t.Position.ToJ();
@@ -134,6 +148,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         t.CountPhysicsUser(1);
         RefreshMass(body);
         ReattachColliders();
+        MakeContactRoom();
+    }
+
+    /// <summary>With every moving body that joins, the ridden surfaces and the islands make room for one more.</summary>
+    private void MakeContactRoom()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is MeshCollider { StaticHost: { } host, PlaneContacts: true }) ContactRoom.ForStaticHost(host, ridden: true, bodies.Count);
+        }
+        ContactRoom.ForIslands(world, bodies.Count);
+        pairTable.Pin();
     }
 
     internal void RemoveBody(PhysicsBody body)
@@ -326,6 +352,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             var host = world.CreateRigidBody();
             host.Tag = c;
             host.MotionType = MotionType.Static;
+            ContactRoom.ForStaticHost(host, c is MeshCollider { PlaneContacts: true }, bodies.Count);
             PlaceStaticHost(host, c.Transform.Position, c.Transform.Rotation);
             if (shapeBuffer.Count > 0) host.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
             c.StaticHost = host;

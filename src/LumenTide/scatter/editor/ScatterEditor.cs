@@ -246,12 +246,46 @@ public sealed class ScatterEditor : Component
             LevelFileWriter.Write(level, target);
             status = $"Wrote {target} (the old file kept as {System.IO.Path.GetFileName(target)}.bak).";
             Engine.Log.Info($"The editor view wrote the level file {target}.");
+            KeepPlacement(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             status = $"Could not write {target}: {e.Message}";
             Engine.Log.Error($"The editor view could not write the level file {target}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Builds the scenery again from the level file just written, so it is placed exactly as a race
+    /// will place it from that file, and keeps that placement beside the file for races to read.
+    /// </summary>
+    private void KeepPlacement(string target)
+    {
+        if (scatters == null || !LevelFileLoader.TryLoad(target, out var written, out var error))
+        {
+            Engine.Log.Error($"The editor view could not read back {target} to keep its scenery placement.");
+            return;
+        }
+        var parent = scatters.Transform.Parent;
+        var river = parent?.SceneObject.Engine.FindFirst<Platform.Splines.Spline>();
+        if (parent == null || river == null || written.river == null) return;
+        scatters.SceneObject.Destroy();
+        Engine.BeginCreationBatch();
+        LevelScatters fresh;
+        try
+        {
+            fresh = LevelScatterBuilder.Build(Engine, parent, written.scenery, target, river, written.river.width);
+        }
+        finally
+        {
+            Engine.EndCreationBatch();
+        }
+        if (Editor.PlacementKeeping.Keep(Engine, fresh, target)) status += $" Kept its scenery placement in {System.IO.Path.GetFileName(ScatterPlacementFile.PathFor(target))}.";
+        ScatterEditorSetup.MakeCopiesObjects(fresh);
+        foreach (var (_, s) in fresh.Scatters)
+            if (s.Path != null) s.Path.markerHeight = 5f;
+        scatters = fresh;
+        level = written;
     }
 
     /// <summary>Puts a scatter's live shape and seed back into its file entry.</summary>

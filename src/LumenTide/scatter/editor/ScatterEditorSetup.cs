@@ -8,6 +8,9 @@ public static class ScatterEditorSetup
 {
     public static ScatterEditor Open(Engine engine, LevelScene scene)
     {
+        // From now on levels place their scenery afresh, as edited, rather than read a kept placement.
+        engine.GetService(static _ => new LevelScatters.PlaceAfresh());
+        if (scene.Scatters != null) MakeCopiesObjects(scene.Scatters);
         var obj = engine.CreateObject("Scatter Editor");
         return obj.Add<ScatterEditor>(e =>
         {
@@ -15,5 +18,12 @@ public static class ScatterEditorSetup
             e.level = scene.Level;
             e.levelPath = scene.FilePath;
         });
+    }
+
+    /// <summary>Places the scatters again with every copy a scene object, to be dragged and drawn one by one: the layout stays the same.</summary>
+    public static void MakeCopiesObjects(LevelScatters scatters)
+    {
+        foreach (var (_, s) in scatters.Scatters) s.copiesAsObjects = true;
+        scatters.RunAll(true);
     }
 }

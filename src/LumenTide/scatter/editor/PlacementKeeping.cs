@@ -1,0 +1,53 @@
+using LumenTide.Platform;
+using LumenTide.Race;
+
+namespace LumenTide.Scatter.Editor;
+
+/// <summary>
+/// Keeps levels' scenery placements beside their level files (<c>--place-scenery</c>): each level
+/// is loaded as a race loads it, its scenery placed afresh, and the placement written beside the
+/// level file that was loaded and beside the checkout's copy of it, so the next build ships it.
+/// </summary>
+public static class PlacementKeeping
+{
+    public static void KeepAll(Engine engine, IReadOnlyDictionary<int, LevelScene> levels, int? only)
+    {
+        engine.GetService(static _ => new LevelScatters.PlaceAfresh());
+        var all = levels.OrderBy(l => l.Key).ToList();
+        if (only == null && File.Exists(DevTools.DemoScene.LevelFile))
+        {
+            // The demo's level too, as a scene of its own after the others.
+            var demo = new LevelScene(DevTools.DemoScene.LevelFile);
+            engine.Scenes.Add(new SceneDefinition(DevTools.DemoScene.SceneName, demo.Build, demo.Prepare));
+            all.Add(new(engine.Scenes.Count - 1, demo));
+        }
+        foreach (var (index, scene) in all)
+        {
+            if (only is int n && n != index) continue;
+            if (!engine.Scenes.Load(index) || engine.Scenes.ActiveIndex != index || scene.Scatters == null)
+            {
+                engine.Log.Error($"Level scene {index} ({scene.FilePath}) did not load; its scenery placement is not kept.");
+                continue;
+            }
+            Keep(engine, scene.Scatters, scene.FilePath);
+        }
+    }
+
+    /// <summary>Writes the placement of <paramref name="scatters"/>, placed from <paramref name="levelPath"/>, beside that file and the checkout's copy.</summary>
+    public static bool Keep(Engine engine, LevelScatters scatters, string levelPath)
+    {
+        var targets = new[] { levelPath, LevelFileWriter.Target(levelPath) }.Distinct().ToArray();
+        try
+        {
+            foreach (var target in targets) scatters.WritePlacement(target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The scenery placement of {levelPath} could not be written: {e.Message}");
+            return false;
+        }
+        string written = ScatterPlacementFile.PathFor(targets[^1]);
+        engine.Log.Info($"Kept the scenery placement of {System.IO.Path.GetFileName(levelPath)} ({scatters.Scatters.Count} scatters, {scatters.PlacedCopies} copies) in {written}, {new FileInfo(written).Length / 1024} KB.");
+        return true;
+    }
+}

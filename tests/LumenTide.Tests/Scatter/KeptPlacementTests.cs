@@ -1,0 +1,54 @@
+using LumenTide.Platform;
+using LumenTide.Race;
+using LumenTide.Scatter;
+using Path = System.IO.Path;
+
+namespace LumenTide.Tests.Scatter;
+
+public class KeptPlacementTests
+{
+    // Each row: what befalls level 1's kept placement (or its level file), and what the one log line must say.
+    public static TheoryData<string, Action<string, string>, string> Spoiled() => new()
+    {
+        { "missing", (_, kept) => File.Delete(kept), "there is none" },
+        { "the level file edited since", (level, _) => File.AppendAllText(level, "\n"), "the level file has changed" },
+        { "written by other placement rules", (_, kept) => Poke(kept, 4, b => (byte)(b + 1)), "other placement rules" },
+        { "cut short", (_, kept) => File.WriteAllBytes(kept, File.ReadAllBytes(kept)[..^100]), "damaged" },
+        { "one byte changed inside", (_, kept) => Poke(kept, new FileInfo(kept).Length / 2, b => (byte)(b ^ 0x10)), "damaged" },
+        { "not a placement at all", (_, kept) => File.WriteAllText(kept, "{}"), "damaged" },
+    };
+
+    private static void Poke(string path, long at, Func<byte, byte> change)
+    {
+        var bytes = File.ReadAllBytes(path);
+        bytes[at] = change(bytes[at]);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Spoiled))]
+    public void A_kept_placement_that_cannot_be_used_gives_one_line_and_the_level_is_placed_as_it_loads(string _, Action<string, string> spoil, string says)
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-kept-").FullName;
+        try
+        {
+            var level = Path.Combine(folder, "level1.json");
+            var kept = ScatterPlacementFile.PathFor(level);
+            File.Copy(Path.Combine(LevelFileLoader.LevelFolder, "level1.json"), level);
+            File.Copy(ScatterPlacementFile.PathFor(Path.Combine(LevelFileLoader.LevelFolder, "level1.json")), kept);
+            spoil(level, kept);
+
+            using var f = new ScatterFixture();
+            var scene = f.Level(level)!;
+            var line = Assert.Single(f.Engine.Log.Lines, l => l.Text.Contains("kept scenery placement", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("level1.scenery", line.Text);
+            Assert.Contains(says, line.Text);
+            Assert.Equal(ScatterLayoutHashTests.Layouts().Single(r => (string)r[0] == "level1.json")[1], ScatterLayoutHashTests.Hash(scene.Scatters!));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
