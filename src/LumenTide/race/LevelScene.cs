@@ -123,6 +123,6 @@ public sealed class LevelScene
         levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, widths.At(startPercent),
             static () => SoundManager.Instance?.OnExplosion());
         // Last: the scatters drop their copies onto the level as built.
-        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, path, spline, l.river.width, CombineScenery);
+        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, path, spline, l.river.width, CombineScenery, start.Position);
     }
 }

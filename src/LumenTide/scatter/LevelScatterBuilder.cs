@@ -15,7 +15,9 @@ public static class LevelScatterBuilder
     public const float RiverAnchorSpacing = 4f;
 
     /// <param name="levelPath">The level file; a placement kept beside it (see <see cref="ScatterPlacementFile"/>) is used when it is up to date.</param>
-    public static LevelScatters Build(Engine engine, SceneTransform parent, SceneryData scenery, string levelPath, Spline river, float riverWidth, bool bake = true)
+    /// <param name="firstView">Where the scenery is first seen from (the jet's start): far patches merge their finest meshes after the load.</param>
+    public static LevelScatters Build(Engine engine, SceneTransform parent, SceneryData scenery, string levelPath, Spline river, float riverWidth, bool bake = true,
+        Vec3? firstView = null)
     {
         string levelFile = System.IO.Path.GetFileName(levelPath);
         var root = engine.CreateObject("Scenery", parent);
@@ -40,6 +42,7 @@ public static class LevelScatterBuilder
             }
             var scatter = Create(engine, root.Transform, name, data, templates, course);
             scatter.bakeToMesh &= bake;
+            scatter.firstView = firstView;
             level.Add(data, scatter);
         }
         // Added last, so it finishes the scatters after the ground's colliders exist; their spreading

@@ -83,7 +83,7 @@ public sealed class LevelScatters : Component
                 scatter.bakeInBackground = false;
             }
         }
-        foreach (var scatter in placed) scatter.CompleteBaking();
+        foreach (var scatter in placed) scatter.HandOverFirstMeshes();
     }
 
     /// <summary>While an engine holds this service, levels place their scenery as they load and pass over any kept placement.</summary>
@@ -164,7 +164,7 @@ public sealed class LevelScatters : Component
                 scatter.bakeInBackground = false;
             }
         }
-        foreach (var scatter in placed) scatter.CompleteBaking();
+        foreach (var scatter in placed) scatter.HandOverFirstMeshes();
         return ok;
     }
 

@@ -106,14 +106,25 @@ public sealed partial class ObjectScatter
 
     private (List<BakedInstance> Targets, Mesh[] Meshes, Task Merging)? pendingMerge;
 
-    /// <summary>Waits for the baked meshes still merging and gives them to their filters.</summary>
+    /// <summary>Waits for every baked mesh still merging, the finest ones put off too, and gives them to their filters.</summary>
     public void CompleteBaking()
+    {
+        HandOverFirstMeshes();
+        HandOverLateMeshes(all: true);
+    }
+
+    /// <summary>
+    /// Waits for the baked meshes still merging and gives them to their filters; the finest meshes
+    /// of far patches (see <see cref="firstView"/>) go on merging in the background.
+    /// </summary>
+    public void HandOverFirstMeshes()
     {
         if (pendingMerge is not var (targets, meshes, merging)) return;
         pendingMerge = null;
         merging.Wait();
         for (int i = 0; i < targets.Count; i++)
             if (!targets[i].gameObject.IsDestroyed) targets[i].meshFilter.SharedMesh = meshes[i];
+        StartLateMerges();
     }
 
     public void ResetBakedInstances()
@@ -149,6 +160,7 @@ public sealed partial class ObjectScatter
         // Merging is plain arithmetic on each instance's own arrays: the meshes are merged side by
         // side, then handed to their filters on the main thread, at once or (while a level loads)
         // once the other scatters are placed, see CompleteBaking.
+        PutOffFarFineMeshes(toBake);
         var merged = new Mesh[toBake.Count];
         var merging = Task.Run(() => Parallel.For(0, toBake.Count, i => merged[i] = toBake[i].Merge()));
         pendingMerge = (toBake, merged, merging);

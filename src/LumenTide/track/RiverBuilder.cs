@@ -36,6 +36,7 @@ public static class RiverBuilder
         waterObj.Add<MeshCollider>(c =>
         {
             c.SetMesh(waterMesh);
+            c.PrepareInBackground(c.Transform.LossyScale);
             c.Friction = 0f;
             c.Bounciness = 0f;
             c.PlaneContacts = true;
@@ -120,6 +121,11 @@ public static class RiverBuilder
         var obj = engine.CreateObject(name);
         obj.Add<MeshFilter>(f => f.SharedMesh = mesh);
         obj.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored(name));
-        obj.Add<MeshCollider>(c => c.SetMesh(mesh));
+        obj.Add<MeshCollider>(c =>
+        {
+            c.SetMesh(mesh);
+            // The rest of the level is built meanwhile: the collider only makes its shapes when it is enabled.
+            c.PrepareInBackground(c.Transform.LossyScale);
+        });
     }
 }

@@ -42,8 +42,22 @@ public class ScatterPlacementTests
         // Baked: the copies draw through one merged mesh per material and patch, each patch with its
         // levels of detail; a race keeps them as records, not as objects of their own.
         Assert.All(scene.Scatters.Scatters, s => Assert.Empty(s.Scatter.InstancesCache));
-        // Merged while the level loaded, every baked mesh is in its filter once the load is over.
-        Assert.All(scene.Scatters.Scatters, s => Assert.All(s.Scatter.bakedInstances, b => Assert.NotEmpty(b.meshFilter.SharedMesh!.Vertices)));
+        // Merged while the level loaded, every baked mesh is in its filter once the load is over:
+        // its own near the jet's start, where the first frames draw it finely; farther away the
+        // finest meshes merge after the load, with the patch's coarse mesh standing in, and the
+        // frames hand them over as they are done.
+        static int Merged(BakedInstance b) => b.combineInstances.Sum(e => e.Mesh.VertexCount);
+        var start = f.Engine.FindFirst<LumenTide.Player.PlayerController>()!.Transform.Position;
+        var baked = scene.Scatters.Scatters.SelectMany(s => s.Scatter.bakedInstances).ToList();
+        Assert.All(baked, b => Assert.NotEmpty(b.meshFilter.SharedMesh!.Vertices));
+        Assert.All(baked.Where(b => Vec2.Distance(new Vec2(b.gameObject.Transform.Position.X, b.gameObject.Transform.Position.Z), new Vec2(start.X, start.Z)) < 300f),
+            b => Assert.Equal(Merged(b), b.meshFilter.SharedMesh!.VertexCount));
+        for (int i = 0; i < 2000 && scene.Scatters.Scatters.Any(s => s.Scatter.LateBaking); i++)
+        {
+            f.Host.RunFrames(1);
+            Thread.Sleep(5);
+        }
+        Assert.All(baked, b => Assert.Equal(Merged(b), b.meshFilter.SharedMesh!.VertexCount));
         var groups = f.Engine.FindAll<LodGroup>();
         Assert.NotEmpty(groups);
         Assert.All(groups, g => Assert.All(g.GetLods(), lod => Assert.NotEmpty(lod.Renderers)));

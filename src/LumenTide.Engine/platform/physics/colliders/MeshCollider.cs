@@ -35,8 +35,40 @@ public sealed class MeshCollider : Collider
     {
         vertices = newVertices.ToArray();
         indices = Checked(newVertices.Length, newIndices);
+        prepared = null;
         built = false;
         MarkShapeChanged();
+    }
+
+    // The library's mesh worked out ahead (see PrepareInBackground), with the scale and centre it was worked out for.
+    private Task<TriangleMesh?>? prepared;
+    private Vec3 preparedScale, preparedCenter;
+
+    /// <summary>
+    /// Starts working out the library's mesh of the triangles (welded corners, neighbours) on a
+    /// background thread, for the collider at <paramref name="scale"/>, so that enabling it only
+    /// makes its shapes. Enabling waits for it; other triangles, scale or centre by then are worked
+    /// out afresh as usual. The result is the same either way.
+    /// </summary>
+    public void PrepareInBackground(Vec3 scale)
+    {
+        var placed = Placed(scale);
+        var triangles = indices;
+        preparedScale = scale;
+        preparedCenter = Center;
+        prepared = triangles.Length == 0 ? null : Task.Run(() =>
+        {
+            try { return TriangleMesh.Create<Vec3>(placed, triangles, ignoreDegenerated: true); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return null; }
+        });
+    }
+
+    // Scale and centre go into the vertices: the triangles sit in the object's own frame.
+    private Vec3[] Placed(Vec3 scale)
+    {
+        var placed = new Vec3[vertices.Length];
+        for (int i = 0; i < placed.Length; i++) placed[i] = (vertices[i] + Center) * scale;
+        return placed;
     }
 
     public void SetMesh(Mesh mesh)
@@ -86,14 +118,14 @@ public sealed class MeshCollider : Collider
         built = true;
         if (indices.Length == 0) return;
 
-        // Scale and centre go into the vertices: the triangles sit in the object's own frame.
-        var placed = new Vec3[vertices.Length];
-        for (int i = 0; i < placed.Length; i++) placed[i] = (vertices[i] + Center) * frame.Scale;
-
+        var ahead = prepared;
+        prepared = null;
         TriangleMesh mesh;
         try
         {
-            mesh = TriangleMesh.Create<Vec3>(placed, indices, ignoreDegenerated: true);
+            mesh = ahead != null && frame.Scale == preparedScale && Center == preparedCenter && ahead.Result is { } done
+                ? done
+                : TriangleMesh.Create<Vec3>(Placed(frame.Scale), indices, ignoreDegenerated: true);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
