@@ -21,6 +21,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly InterfaceDrawer ui;
     private readonly MarkerDrawer markers = new();
     private readonly DrawList drawList = new();
+    private readonly MeshDraws draws = new();
     private DrawStats stats;
     private const int CullFaceFront = 0, CullFaceBack = 1;
     private const float SoftwareLodDistanceScale = 2f;
@@ -95,6 +96,7 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceFront);
         bool blending = true;
+        draws.Begin();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -112,10 +114,11 @@ public sealed class SceneDrawer : IDisposable
             }
             for (int p = 0; p < parts.Length; p++)
             {
-                Raylib.DrawMesh(parts[p], material, model);
+                draws.Draw(parts[p], material, model);
                 stats.MeshDrawCalls++;
             }
         }
+        draws.End();
 
         Rlgl.DrawRenderBatchActive();
         if (!blending) Rlgl.EnableColorBlend();

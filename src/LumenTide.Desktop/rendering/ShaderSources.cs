@@ -126,9 +126,26 @@ internal static class ShaderSources
 
         """ + SurfaceLight + Fog + """
 
+        // A sine good to about a thousandth, from two parabolas over the wrapped angle. The water
+        // takes eight a pixel for its ripples, and a software renderer's own sine costs several
+        // times as much: it was most of the water's shading, and the water is half the screen.
+        float wave(float x)
+        {
+            float t = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+            float y = 4.0 * t * (1.0 - abs(t));
+            return y + 0.225 * y * (abs(y) - 1.0);
+        }
+
         float ripple(vec2 p)
         {
-            return sin(p.x * 1.7 + sin(p.y * 0.9) * 1.3) * sin(p.y * 1.1 + sin(p.x * 1.3) * 1.7);
+            return wave(p.x * 1.7 + wave(p.y * 0.9) * 1.3) * wave(p.y * 1.1 + wave(p.x * 1.3) * 1.7);
+        }
+
+        // x to the 80th by squaring (x^64 x^16), where the general power takes a logarithm and an exponential.
+        float pow80(float x)
+        {
+            float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4, x16 = x8 * x8, x32 = x16 * x16;
+            return x32 * x32 * x16;
         }
 
         void main()
@@ -142,14 +159,15 @@ internal static class ShaderSources
 
             vec3 n = normalize(fragNormal + vec3(r * 0.08, 0.0, r * 0.08));
             vec3 viewDir = normalize(viewPos - fragWorld);
-            float fresnel = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0);
+            float facing = 1.0 - max(dot(n, viewDir), 0.0);
+            float fresnel = facing * facing * facing;
             vec3 color = water * light(n);
             color = mix(color, skyColor, fresnel * 0.35);
 
             // Bright streaks where the ripples crest, and glints of the sun.
             float streak = smoothstep(0.55, 0.95, r);
             color += vec3(0.18) * streak;
-            float glint = pow(max(dot(reflect(sunDir, n), viewDir), 0.0), 80.0);
+            float glint = pow80(max(dot(reflect(sunDir, n), viewDir), 0.0));
             color += sunColor * glint * 0.8;
 
             // Foam where the water meets the banks, broken up by the ripples.
