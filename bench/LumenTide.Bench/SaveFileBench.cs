@@ -59,6 +59,53 @@ public sealed class SaveReadStandardBench : IQuickScenario
     }
 }
 
+/// <summary>
+/// The same two reads from the file on disk, opened as each would be: the game's save system opens
+/// it without a stream buffer (its reader takes the file in one read); the decoder alone reads
+/// through a default file stream.
+/// </summary>
+public static class SaveFileOnDisk
+{
+    public static string Write()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"lumenTide-bench-{Environment.ProcessId}.lum");
+        File.WriteAllBytes(path, SaveFileSample.Bytes());
+        return path;
+    }
+}
+
+public sealed class SaveReadFileBench : IQuickScenario
+{
+    public string Name => "save-read-file";
+    public string Description => "the game's save reader on a played record, from the file on disk as the save system opens it";
+
+    public Action Setup()
+    {
+        string path = SaveFileOnDisk.Write();
+        return () =>
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (!SaveDataReader.TryRead(stream, out _, out string? error)) throw new InvalidOperationException(error);
+        };
+    }
+}
+
+public sealed class SaveReadFileStandardBench : IQuickScenario
+{
+    public string Name => "save-read-file-standard";
+    public string Description => "the standard decoder of the format on the same file, decoding only";
+
+    public Action Setup()
+    {
+        string path = SaveFileOnDisk.Write();
+        return () =>
+        {
+            using var stream = File.OpenRead(path);
+            NrbfDecoder.Decode(stream);
+        };
+    }
+}
+
 public sealed class SaveWriteBench : IQuickScenario
 {
     public string Name => "save-write";

@@ -18,6 +18,7 @@ public sealed class LivePlace : Component
         RacePlace.OnPlaceChanged.Add(this, Show);
         GameManager.OnGameStarted.Add(this, () =>
         {
+            MakeLabels();
             SceneObject.SetActive(true);
             Show(RacePlace.Place);
         });
@@ -25,19 +26,25 @@ public sealed class LivePlace : Component
         SceneObject.SetActive(false);
     }
 
-    // Each place's text is made once: in a crowded race the place changes every few frames.
+    // Each place's text is made once, as the race starts: in a crowded race the place changes
+    // every few frames, and the race itself makes no new text.
     private string?[] labels = Array.Empty<string?>();
     private int labelsFor;
+
+    private void MakeLabels()
+    {
+        int racers = RacePlace.Racers;
+        if (racers == labelsFor && labels.Length > racers) return;
+        labels = new string?[racers + 2];
+        labelsFor = racers;
+        for (int place = 1; place <= racers; place++) labels[place] = Ordinal(place) + " / " + racers;
+    }
 
     private void Show(int place)
     {
         if (text == null) return;
         int racers = RacePlace.Racers;
-        if (racers != labelsFor || labels.Length <= racers)
-        {
-            labels = new string?[racers + 2];
-            labelsFor = racers;
-        }
+        if (racers != labelsFor || labels.Length <= racers) MakeLabels();
         if (place < 0 || place >= labels.Length)
         {
             text.Text = Ordinal(place) + " / " + racers;
