@@ -94,6 +94,8 @@ public static class CodeWarmup
                         if (Compilable(m)) list.Add(m.MethodHandle);
                     foreach (var c in type.GetConstructors(all))
                         if (!c.IsStatic && Compilable(c)) list.Add(c.MethodHandle);
+                    // Static constructors too: compiling one does not run it.
+                    if (type.TypeInitializer is { } init && Compilable(init)) list.Add(init.MethodHandle);
                 }
             }
             return list;

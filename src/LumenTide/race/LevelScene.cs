@@ -58,6 +58,8 @@ public sealed class LevelScene
     public void Build(Engine engine)
     {
         var l = level ?? throw new InvalidOperationException($"The level file {path} was not prepared.");
+        // Read while the level is built; the scatters take it last.
+        var keptScenery = Scatter.ScatterPlacementFile.ReadAhead(path);
         LevelFileLoader.TryParseColor(l.look.waterColor, out var water);
         LevelFileLoader.TryParseColor(l.look.bankColor, out var bank);
         LevelFileLoader.TryParseColor(l.look.skyColor, out var sky);
@@ -123,6 +125,6 @@ public sealed class LevelScene
         levelManager.enemies = RivalBuilder.BuildAll(engine, root.Transform, spline, l.rivals, widths.At(startPercent),
             static () => SoundManager.Instance?.OnExplosion());
         // Last: the scatters drop their copies onto the level as built.
-        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, path, spline, l.river.width, CombineScenery, start.Position);
+        Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, path, spline, l.river.width, CombineScenery, start.Position, keptScenery);
     }
 }

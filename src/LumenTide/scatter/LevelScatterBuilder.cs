@@ -16,8 +16,9 @@ public static class LevelScatterBuilder
 
     /// <param name="levelPath">The level file; a placement kept beside it (see <see cref="ScatterPlacementFile"/>) is used when it is up to date.</param>
     /// <param name="firstView">Where the scenery is first seen from (the jet's start): far patches merge their finest meshes after the load.</param>
+    /// <param name="kept">The level file's digest and kept placement, when they were read ahead.</param>
     public static LevelScatters Build(Engine engine, SceneTransform parent, SceneryData scenery, string levelPath, Spline river, float riverWidth, bool bake = true,
-        Vec3? firstView = null)
+        Vec3? firstView = null, Task<ScatterPlacementFile.Kept>? kept = null)
     {
         string levelFile = System.IO.Path.GetFileName(levelPath);
         var root = engine.CreateObject("Scenery", parent);
@@ -47,7 +48,7 @@ public static class LevelScatterBuilder
         }
         // Added last, so it finishes the scatters after the ground's colliders exist; their spreading
         // starts now, unless the placement kept beside the level file is up to date.
-        if (!level.ReadKeptPlacement(levelPath)) level.StartPlacing();
+        if (!level.TakeKeptPlacement(kept?.Result ?? ScatterPlacementFile.Read(levelPath))) level.StartPlacing();
         return level;
     }
 

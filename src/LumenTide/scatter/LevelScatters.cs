@@ -42,25 +42,18 @@ public sealed class LevelScatters : Component
     private ScatterPlacementFile.Entry[]? keptPlacement;
 
     /// <summary>
-    /// Reads the placement kept beside <paramref name="levelPath"/>; true when it is up to date and
-    /// the scatters will take it once the level's objects exist. Otherwise one line says why, and
-    /// the scenery is placed as the level loads.
+    /// Takes what was read beside the level file (see <see cref="ScatterPlacementFile.ReadAhead"/>);
+    /// true when its kept placement is up to date and the scatters will take it once the level's
+    /// objects exist. Otherwise one line says why, and the scenery is placed as the level loads.
     /// </summary>
-    public bool ReadKeptPlacement(string levelPath)
+    public bool TakeKeptPlacement(ScatterPlacementFile.Kept read)
     {
-        string placementPath = ScatterPlacementFile.PathFor(levelPath);
-        try
-        {
-            LevelDigest = ScatterPlacementFile.DigestOf(File.ReadAllBytes(levelPath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LevelDigest = Array.Empty<byte>();
-        }
+        LevelDigest = read.LevelDigest;
         if (Engine.FindService<PlaceAfresh>() != null) return false;
         var names = scatters.Select(s => (s.Data.name ?? "", s.Scatter.items.Count)).ToArray();
-        keptPlacement = ScatterPlacementFile.TryRead(placementPath, LevelDigest, names, out var problem);
-        if (keptPlacement == null) Engine.Log.Warning($"The kept scenery placement {System.IO.Path.GetFileName(placementPath)} is not used: {problem}. The scenery is placed as the level loads.");
+        keptPlacement = ScatterPlacementFile.Match(read, names, out var problem);
+        if (keptPlacement == null)
+            Engine.Log.Warning($"The kept scenery placement {System.IO.Path.GetFileName(ScatterPlacementFile.PathFor(levelFile))} is not used: {problem}. The scenery is placed as the level loads.");
         return keptPlacement != null;
     }
 

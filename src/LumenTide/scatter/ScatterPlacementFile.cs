@@ -98,39 +98,85 @@ public static class ScatterPlacementFile
     }
 
     /// <summary>
-    /// Reads a kept placement for the level file with <paramref name="levelDigest"/> and the
-    /// scatters <paramref name="names"/> (in order, each with its template count). Null and a
-    /// reason when it is missing, out of date, damaged or made for other scatters.
+    /// What was read beside a level file: the digest of the level file's bytes, and its kept
+    /// placement, or null and the reason it cannot be used (missing, out of date, damaged).
     /// </summary>
-    public static Entry[]? TryRead(string path, byte[] levelDigest, IReadOnlyList<(string Name, int Templates)> names, out string problem)
+    public sealed record Kept(byte[] LevelDigest, Entry[]? Entries, string Problem);
+
+    /// <summary>
+    /// Reads the level file at <paramref name="levelPath"/> for its digest and, with
+    /// <paramref name="placementToo"/>, the placement kept beside it, on a background thread, so
+    /// it is ready by the time the level's scatters are built.
+    /// </summary>
+    public static Task<Kept> ReadAhead(string levelPath, bool placementToo = true) => Task.Run(() => Read(levelPath, placementToo));
+
+    public static Kept Read(string levelPath, bool placementToo = true)
     {
+        byte[] digest;
+        try
+        {
+            digest = DigestOf(File.ReadAllBytes(levelPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Kept(Array.Empty<byte>(), null, $"the level file cannot be read ({e.Message})");
+        }
+        if (!placementToo) return new Kept(digest, null, "it was not read");
+        string path = PathFor(levelPath);
         byte[] file;
         try
         {
-            if (!File.Exists(path))
-            {
-                problem = "there is none";
-                return null;
-            }
+            if (!File.Exists(path)) return new Kept(digest, null, "there is none");
             file = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"it cannot be read ({e.Message})";
-            return null;
+            return new Kept(digest, null, $"it cannot be read ({e.Message})");
         }
         try
         {
-            return Unpack(file, levelDigest, names, out problem);
+            var entries = Unpack(file, digest, out var problem);
+            return new Kept(digest, entries, problem);
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or ArgumentException or IndexOutOfRangeException or OverflowException)
         {
-            problem = "it is damaged";
-            return null;
+            return new Kept(digest, null, "it is damaged");
         }
     }
 
-    private static Entry[]? Unpack(byte[] file, byte[] levelDigest, IReadOnlyList<(string Name, int Templates)> names, out string problem)
+    /// <summary>
+    /// The kept placement's entries when they are for the scatters <paramref name="names"/> (in
+    /// order, each with its template count); else null and what does not match.
+    /// </summary>
+    public static Entry[]? Match(Kept kept, IReadOnlyList<(string Name, int Templates)> names, out string problem)
+    {
+        problem = kept.Problem;
+        if (kept.Entries is not { } entries) return null;
+        if (entries.Length != names.Count)
+        {
+            problem = $"it holds {entries.Length} scatters where the level has {names.Count}";
+            return null;
+        }
+        for (int s = 0; s < entries.Length; s++)
+        {
+            if (entries[s].Name != names[s].Name)
+            {
+                problem = $"it holds scatter \"{entries[s].Name}\" where the level has \"{names[s].Name}\"";
+                return null;
+            }
+            foreach (var c in entries[s].Copies)
+            {
+                if (c.template >= names[s].Templates)
+                {
+                    problem = $"scatter \"{names[s].Name}\" has fewer templates than it copies";
+                    return null;
+                }
+            }
+        }
+        return entries;
+    }
+
+    private static Entry[]? Unpack(byte[] file, byte[] levelDigest, out string problem)
     {
         if (file.Length < HeaderLength || !file.AsSpan(0, 4).SequenceEqual(Magic))
         {
@@ -156,20 +202,11 @@ public static class ScatterPlacementFile
         if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(40, 32))) throw new InvalidDataException();
         var r = new Reader(body);
         int count = r.Int();
-        if (count != names.Count)
-        {
-            problem = $"it holds {count} scatters where the level has {names.Count}";
-            return null;
-        }
+        if (count < 0 || count > length) throw new InvalidDataException();
         var entries = new Entry[count];
         for (int s = 0; s < count; s++)
         {
             string name = r.String();
-            if (name != names[s].Name)
-            {
-                problem = $"it holds scatter \"{name}\" where the level has \"{names[s].Name}\"";
-                return null;
-            }
             int pointCount = r.Int(), copyCount = r.Int();
             if (pointCount < 0 || copyCount < 0 || copyCount > pointCount || pointCount > length) throw new InvalidDataException();
             var points = new List<ObjectScatter.PointScatter>(pointCount);
@@ -188,9 +225,7 @@ public static class ScatterPlacementFile
             for (int i = 0; i < copyCount; i++)
             {
                 int v = r.Packed();
-                int template = v >> 1;
-                if (template < 0 || template >= names[s].Templates) throw new InvalidDataException();
-                copies.Add(new ScatterCopy { template = template, shown = (v & 1) != 0 });
+                copies.Add(new ScatterCopy { template = v >> 1, shown = (v & 1) != 0 });
             }
             entries[s] = new Entry(name, points, copies);
         }

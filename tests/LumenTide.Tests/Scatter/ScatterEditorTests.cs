@@ -51,3 +51,46 @@ public class ScatterEditorTests
         Assert.Contains(editor.HelpLines, l => l.Contains("baking off"));
     }
 }
+
+public class ScatterEditorWritingTests
+{
+    [Fact]
+    public void Writing_the_level_keeps_the_placement_a_race_then_reads_as_it_places_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-editor-").FullName;
+        try
+        {
+            // A name the checkout has no level file of, so the editor writes where the level was loaded from.
+            var file = System.IO.Path.Combine(folder, "edited.json");
+            File.Copy(System.IO.Path.Combine(LumenTide.Race.LevelFileLoader.LevelFolder, "level1.json"), file);
+            using (var f = new ScatterFixture())
+            {
+                var scene = f.Level(file)!;
+                var editor = ScatterEditorSetup.Open(f.Engine, scene);
+                f.Host.RunFrames(1);
+                editor.Input = new EditorInput { Reseed = true };
+                f.Host.RunFrames(1);
+                editor.Input = new EditorInput { Save = true };
+                f.Host.RunFrames(1);
+                Assert.Contains(editor.HelpLines, l => l.Contains("Kept its scenery placement in edited.scenery"));
+                // The editor goes on with copies as objects, laid out as kept.
+                var (_, forest) = ScatterEditor.Of(f.Engine)!.scatters!.Scatters.Single(s => s.Data.name == "forest");
+                Assert.NotEmpty(forest.InstancesCache);
+            }
+            Assert.True(File.Exists(System.IO.Path.Combine(folder, "edited.scenery")));
+
+            string Layout(bool afresh)
+            {
+                using var g = new ScatterFixture();
+                var scatters = g.Level(file, afresh)!.Scatters!;
+                Assert.Equal(!afresh, g.Engine.Log.Lines.Any(l => l.Text.StartsWith("Scenery of edited.json", StringComparison.Ordinal) && l.Text.EndsWith(", as kept.")));
+                return ScatterLayoutHashTests.Hash(scatters);
+            }
+            Assert.Equal(Layout(afresh: true), Layout(afresh: false));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
