@@ -261,21 +261,40 @@ public sealed class RaceRivals100 : RaceScenario, IQuickScenario
         (frames == 0 ? "" :
             $"; steady frames {steadyFrames} of {frames}: {(double)steadyBytes / Math.Max(1, steadyFrames):F2} B a frame ({steadyBytes} B in all); " +
             $"{wrecks} wrecks, {(double)(allBytes - steadyBytes) / Math.Max(1, wrecks):F0} B each over their frames; " +
-            $"of all bytes, the physics library's own steps: {(double)libraryBytes / frames:F1} a frame");
+            $"of all bytes, the physics library's own steps: {(double)libraryBytes / frames:F1} a frame; " +
+            $"the first {EarlyFrames} frames of a round (as this figure was timed before whole rounds) {EarlyMedian():F2} us a frame");
     public override string? Baseline => "race-frame";
     protected override int RivalCount => 100;
     public bool WholeRounds => true;
 
-    private long libraryBytes, allBytes, steadyBytes, frames, steadyFrames, wrecks;
-    private int sinceWreck = WreckFrames, wreckedBefore;
+    /// <summary>The frames of a round the figure used to be timed over: 0.3 s of frames of ~1.7 ms.</summary>
+    public const int EarlyFrames = 175;
 
-    public void BeforeTimedRounds() => libraryBytes = allBytes = steadyBytes = frames = steadyFrames = wrecks = 0;
+    private long libraryBytes, allBytes, steadyBytes, frames, steadyFrames, wrecks;
+    private int sinceWreck = WreckFrames, wreckedBefore, roundFrame;
+    private readonly List<double> earlyRounds = new();
+    private readonly System.Diagnostics.Stopwatch early = new();
+
+    public void BeforeTimedRounds()
+    {
+        libraryBytes = allBytes = steadyBytes = frames = steadyFrames = wrecks = 0;
+        earlyRounds.Clear();
+    }
 
     public override void BeforeRound()
     {
         base.BeforeRound();
         wreckedBefore = Rivals.RacePlace.Current?.RivalsWrecked ?? 0;
         sinceWreck = WreckFrames;
+        roundFrame = 0;
+        early.Reset();
+    }
+
+    private double EarlyMedian()
+    {
+        if (earlyRounds.Count == 0) return 0;
+        var sorted = earlyRounds.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     protected override Action Iteration(RaceScene race)
@@ -285,7 +304,10 @@ public sealed class RaceRivals100 : RaceScenario, IQuickScenario
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long libraryBefore = world.LibraryAllocatedBytes;
+            if (roundFrame < EarlyFrames) early.Start();
             race.Frame();
+            early.Stop();
+            if (++roundFrame == EarlyFrames) earlyRounds.Add(early.Elapsed.TotalMilliseconds * 1000.0 / EarlyFrames);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int wrecked = Rivals.RacePlace.Current?.RivalsWrecked ?? 0;
             if (wrecked > wreckedBefore)

@@ -60,49 +60,46 @@ public sealed class SaveReadStandardBench : IQuickScenario
 }
 
 /// <summary>
-/// The same two reads from the file on disk, opened as each would be: the game's save system opens
-/// it without a stream buffer (its reader takes the file in one read); the decoder alone reads
-/// through a default file stream.
+/// The same two reads from the file on disk, each stream opened as its reader would open it: the
+/// game's save system without a stream buffer (its reader takes the file in one read), the decoder
+/// alone through a default file stream.
 /// </summary>
-public static class SaveFileOnDisk
+public abstract class SaveReadFileScenario : IQuickScenario
 {
-    public static string Write()
+    public abstract string Name { get; }
+    public abstract string Description { get; }
+
+    protected abstract void Read(string path);
+
+    public Action Setup()
     {
         string path = Path.Combine(Path.GetTempPath(), $"lumenTide-bench-{Environment.ProcessId}.lum");
         File.WriteAllBytes(path, SaveFileSample.Bytes());
-        return path;
+        return () => Read(path);
     }
 }
 
-public sealed class SaveReadFileBench : IQuickScenario
+public sealed class SaveReadFileBench : SaveReadFileScenario
 {
-    public string Name => "save-read-file";
-    public string Description => "the game's save reader on a played record, from the file on disk as the save system opens it";
+    public override string Name => "save-read-file";
+    public override string Description => "the game's save reader on a played record, from the file on disk as the save system opens it";
 
-    public Action Setup()
+    protected override void Read(string path)
     {
-        string path = SaveFileOnDisk.Write();
-        return () =>
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            if (!SaveDataReader.TryRead(stream, out _, out string? error)) throw new InvalidOperationException(error);
-        };
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (!SaveDataReader.TryRead(stream, out _, out string? error)) throw new InvalidOperationException(error);
     }
 }
 
-public sealed class SaveReadFileStandardBench : IQuickScenario
+public sealed class SaveReadFileStandardBench : SaveReadFileScenario
 {
-    public string Name => "save-read-file-standard";
-    public string Description => "the standard decoder of the format on the same file, decoding only";
+    public override string Name => "save-read-file-standard";
+    public override string Description => "the standard decoder of the format on the same file, decoding only";
 
-    public Action Setup()
+    protected override void Read(string path)
     {
-        string path = SaveFileOnDisk.Write();
-        return () =>
-        {
-            using var stream = File.OpenRead(path);
-            NrbfDecoder.Decode(stream);
-        };
+        using var stream = File.OpenRead(path);
+        NrbfDecoder.Decode(stream);
     }
 }
 

@@ -14,6 +14,22 @@ internal static class Renderer
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static extern void GlGetIntegerv(uint name, out int value);
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    /// <summary>Hands the draws issued so far to the renderer without waiting for them.</summary>
+    public static void Flush()
+    {
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Nothing to hand over to: the draws go when the frame is presented.
+        }
+    }
+
     /// <summary>Samples a pixel of the window's framebuffer has (0 without multisampling); -1 when unknown.</summary>
     public static int Samples()
     {

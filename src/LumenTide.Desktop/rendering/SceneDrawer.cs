@@ -26,6 +26,8 @@ public sealed class SceneDrawer : IDisposable
     private const int CullFaceFront = 0, CullFaceBack = 1;
     private const float SoftwareLodDistanceScale = 2f;
     private const int UploadChecksPerFrame = 256;
+    private const int DrawsPerHandOver = 48;
+    private readonly bool handOver;
     private int uploadCursor, uploadCheckedCount = -1;
 
     public SceneDrawer(Engine engine)
@@ -34,6 +36,10 @@ public sealed class SceneDrawer : IDisposable
         // A software renderer spends most of its frame on the scenery's triangles: the baked
         // patches take their coarser meshes sooner there, where the fog already softens them.
         if (Renderer.IsSoftware()) drawList.LodDistanceScale = SoftwareLodDistanceScale;
+        // It paints the draws only once they are handed over, else all at the swap: handed over
+        // every few dozen draws, before the water and before the interface, its threads paint
+        // the first while this thread still issues the rest.
+        handOver = Renderer.IsSoftware();
         shaders = new SceneShaders(textures);
         particles = new ParticleDrawer(textures);
         ui = new InterfaceDrawer(engine, textures);
@@ -58,6 +64,11 @@ public sealed class SceneDrawer : IDisposable
         {
             DrawSky(cam, light, w, h);
             Draw3D(cam, light);
+        }
+        if (handOver)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Renderer.Flush();
         }
         ui.Draw();
         if (ShowStats) DrawStatsText();
@@ -103,6 +114,9 @@ public sealed class SceneDrawer : IDisposable
             var material = shaders.Prepare(item.Material);
             var model = Mirror.ModelMatrix(item.World);
             var parts = meshes.Get(item.Mesh, out bool seeThroughColors)[item.Section];
+            // (The mesh draws go around the 2D batch, so it has nothing to add here.)
+            if (handOver && i > 0 && (i % DrawsPerHandOver == 0 || item.Material.Shading == MaterialShading.Water && items[i - 1].Material.Shading != MaterialShading.Water))
+                Renderer.Flush();
             // Blending an opaque pixel gives the pixel itself, but still reads and mixes what was
             // there: a software renderer pays for that on every pixel.
             bool blend = SeeThrough(item.Material, seeThroughColors);

@@ -21,7 +21,9 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
     private readonly TextureCache textures;
     private readonly GameFont font = new();
     private readonly Dictionary<UiText, EncodedText> encoded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<UiText, TextImage> images = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiText> gone = new();
+    private Vector2[] linePlaces = new Vector2[4];
     private int height;
 
     public InterfaceDrawer(Engine engine, TextureCache textures)
@@ -201,8 +203,10 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         float outlinePx = text.OutlineWidth * e.PixelsPerUnit;
         var shadowPx = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * e.PixelsPerUnit;
 
+        if (linePlaces.Length < lines) linePlaces = new Vector2[lines * 2];
         fixed (byte* bytes = enc.Bytes)
         {
+            float left = float.MaxValue, right = float.MinValue;
             for (int l = 0; l < lines; l++)
             {
                 var line = (sbyte*)(bytes + enc.LineStarts[l]);
@@ -213,19 +217,59 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
                     HorizontalAlign.Right => rect.X + rect.Width - width,
                     _ => rect.X + (rect.Width - width) * 0.5f,
                 };
-                var pos = new Vector2(x, top + l * lineHeight + (lineHeight - size) * 0.5f);
-                if (shadowPx != Vector2.Zero) Raylib.DrawTextEx(font.Font, line, pos + shadowPx, size, spacing, shadow);
-                if (outlinePx > 0f)
-                {
-                    // Eight copies around the letters make the outline.
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        Raylib.DrawTextEx(font.Font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, size, spacing, outline);
-                    }
-                }
-                Raylib.DrawTextEx(font.Font, line, pos, size, spacing, color);
+                linePlaces[l] = new Vector2(x, top + l * lineHeight + (lineHeight - size) * 0.5f);
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x + width);
             }
+
+            // The picture reaches past the letters by the outline, the shadow and the glyphs' padding.
+            float margin = outlinePx + MathF.Max(MathF.Abs(shadowPx.X), MathF.Abs(shadowPx.Y)) + size * 0.1f + 2f;
+            var corner = new Vector2(MathF.Floor(left - margin), MathF.Floor(top - margin));
+            int w = (int)MathF.Ceiling(right + margin - corner.X);
+            int h = (int)MathF.Ceiling(top + blockHeight + margin - corner.Y);
+            var look = new TextLook(text.Version, size, spacing, color, outline, shadow, outlinePx, shadowPx, linePlaces[0] - corner, (int)text.HorizontalAlign);
+            if (!images.TryGetValue(text, out var image))
+            {
+                image = new TextImage();
+                images[text] = image;
+            }
+            switch (image.Use(look))
+            {
+                case TextImageUse.Show:
+                    image.Draw(corner);
+                    break;
+                case TextImageUse.Make:
+                    image.BeginPicture(w, h);
+                    DrawLayers(bytes, enc, lines, -corner, size, spacing, color, outline, shadow, outlinePx, shadowPx);
+                    image.EndPicture(look);
+                    image.Draw(corner);
+                    break;
+                default:
+                    DrawLayers(bytes, enc, lines, Vector2.Zero, size, spacing, color, outline, shadow, outlinePx, shadowPx);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The shadow, the outline's copies and the letters of each line, at the places worked out, moved by <paramref name="shift"/>.</summary>
+    private void DrawLayers(byte* bytes, EncodedText enc, int lines, Vector2 shift, float size, float spacing,
+                            RColor color, RColor outline, RColor shadow, float outlinePx, Vector2 shadowPx)
+    {
+        for (int l = 0; l < lines; l++)
+        {
+            var line = (sbyte*)(bytes + enc.LineStarts[l]);
+            var pos = linePlaces[l] + shift;
+            if (shadowPx != Vector2.Zero) Raylib.DrawTextEx(font.Font, line, pos + shadowPx, size, spacing, shadow);
+            if (outlinePx > 0f)
+            {
+                // Eight copies around the letters make the outline.
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font.Font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, size, spacing, outline);
+                }
+            }
+            Raylib.DrawTextEx(font.Font, line, pos, size, spacing, color);
         }
     }
 
@@ -234,8 +278,19 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         gone.Clear();
         foreach (var t in encoded.Keys)
             if (t.IsDestroyed) gone.Add(t);
-        foreach (var t in gone) encoded.Remove(t);
+        foreach (var t in images.Keys)
+            if (t.IsDestroyed) gone.Add(t);
+        foreach (var t in gone)
+        {
+            encoded.Remove(t);
+            if (images.Remove(t, out var image)) image.Dispose();
+        }
     }
 
-    public void Dispose() => font.Dispose();
+    public void Dispose()
+    {
+        foreach (var image in images.Values) image.Dispose();
+        images.Clear();
+        font.Dispose();
+    }
 }

@@ -12,6 +12,8 @@ public class PhysicsAllocationTests
         private PhysicsBody body = null!;
         private float t;
         public int Grounded;
+        /// <summary>How far across the course it weaves (units a second), and where in its weave it starts.</summary>
+        public float Weave = 2f, Phase;
 
         protected override void OnCreated() => body = SceneObject.Get<PhysicsBody>()!;
 
@@ -21,7 +23,7 @@ public class PhysicsAllocationTests
             if (PhysicsWorld.RayCast(body.Position, -Vec3.UnitY, 2f, LayerMask.Of(Layers.Ground), TriggerHits.Ignore)) Grounded++;
             body.RotateTo(Rotations.Euler(0, MathF.Sin(t) * 20f, 0));
             var v = body.Velocity;
-            body.Velocity = new Vec3(MathF.Sin(t * 3f) * 2f, v.Y, 25f);
+            body.Velocity = new Vec3(MathF.Sin(t * 3f + Phase) * Weave, v.Y, 25f);
             body.ApplyForce(Vec3.UnitY * -3f, ForceKind.Acceleration);
         }
 
@@ -60,28 +62,10 @@ public class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
-    /// <summary>Weaves across the course while racing down it, so it keeps meeting its neighbours.</summary>
-    private sealed class Jostler : Component
-    {
-        private PhysicsBody body = null!;
-        private float t;
-        public float Phase;
-
-        protected override void OnCreated() => body = SceneObject.Get<PhysicsBody>()!;
-
-        protected override void OnPhysicsStep()
-        {
-            t += Clock.DeltaTime;
-            var v = body.Velocity;
-            body.Velocity = new Vec3(MathF.Sin(t * 2f + Phase) * 6f, v.Y, 20f + MathF.Sin(t + Phase) * 4f);
-            body.ApplyForce(Vec3.UnitY * -3f, ForceKind.Acceleration);
-        }
-    }
-
     [Fact]
     public void A_jostling_crowd_steps_without_allocating_library_included()
     {
-        // Forty racers side by side on the water: packs form and break up all the time, so the
+        // Forty racers weaving side by side on the water: packs form and break up all the time, so the
         // library's contact sets and islands are filled, merged and split step after step.
         using var f = new PhysicsFixture();
         f.Surface("water", 40, 2400, 1f, planeContacts: true);
@@ -92,7 +76,7 @@ public class PhysicsAllocationTests
             obj.Transform.Position = new Vec3(-12f + i % 8 * 3f, 0.6f, -1150f + i / 8 * 4f);
             obj.Add<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2.5f; c.Direction = 2; c.Friction = 0f; });
             obj.Add<PhysicsBody>(b => b.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ);
-            obj.Add<Jostler>(j => j.Phase = i * 0.7f);
+            obj.Add<Racer>(r => { r.Weave = 8f; r.Phase = i * 0.7f; });
             racers.Add(obj);
         }
 

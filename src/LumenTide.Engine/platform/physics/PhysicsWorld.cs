@@ -151,6 +151,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         MakeContactRoom();
     }
 
+    private (int Room, int Islands) islandRoom;
+
     /// <summary>With every moving body that joins, the ridden surfaces and the islands make room for one more.</summary>
     private void MakeContactRoom()
     {
@@ -158,7 +160,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             if (colliders[i] is MeshCollider { StaticHost: { } host, PlaneContacts: true }) ContactRoom.ForStaticHost(host, ridden: true, bodies.Count);
         }
-        ContactRoom.ForIslands(world, bodies.Count);
+        ContactRoom.ForIslands(world, bodies.Count, ref islandRoom);
         pairTable.Pin();
     }
 

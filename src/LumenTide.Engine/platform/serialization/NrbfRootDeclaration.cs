@@ -53,7 +53,7 @@ internal static class NrbfRootDeclaration
         Span<int> listed = stackalloc int[count];
         for (int i = 0; i < count; i++)
         {
-            listed[i] = IndexOf(expected, reader.Text(reader.ReadString()));
+            listed[i] = IndexOf(expected, reader.Text(reader.ReadString()), i);
             if (listed[i] < 0) throw new InvalidDataException("the root declares a member its record does not have");
         }
 
@@ -74,8 +74,10 @@ internal static class NrbfRootDeclaration
         return -1;
     }
 
-    private static int IndexOf(IReadOnlyList<NrbfMember> members, ReadOnlySpan<byte> name)
+    // Members are written in their listed order, so the name is looked for at its own place first.
+    private static int IndexOf(IReadOnlyList<NrbfMember> members, ReadOnlySpan<byte> name, int likely)
     {
+        if (likely < members.Count && System.Text.Ascii.Equals(name, members[likely].Name)) return likely;
         for (int i = 0; i < members.Count; i++)
         {
             if (System.Text.Ascii.Equals(name, members[i].Name)) return i;

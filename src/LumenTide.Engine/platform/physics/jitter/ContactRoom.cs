@@ -3,13 +3,12 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
 
 namespace LumenTide.Platform.Physics.Jitter;
 
 /// <summary>
 /// Room in the library's per-body and per-island sets, made when bodies join the world. The
-/// library keeps, for every body, the set of its contacts, the bodies it touches and its joints,
+/// library keeps, for every body, the set of its contacts and the list of the bodies it touches,
 /// and for every island (a group of touching bodies) the set of its bodies; each starts small and
 /// grows as it fills. Racers are made anew with every level and keep meeting new neighbours, and
 /// islands are pooled and handed out in any order, so without this those sets kept growing one by
@@ -19,8 +18,16 @@ namespace LumenTide.Platform.Physics.Jitter;
 /// </summary>
 internal static class ContactRoom
 {
-    /// <summary>Contacts, touching bodies and joints a moving body has room for (a racer meets up to ~10 triangles, a rider's bone has up to 12 joint parts).</summary>
-    public const int PerBody = 16;
+    /// <summary>
+    /// Contacts a moving body has room for: a racer in a crowd meets 9 to 16 triangles and bodies.
+    /// </summary>
+    public const int ContactsPerBody = 16;
+
+    /// <summary>
+    /// Bodies a moving body has room to touch (a racer in a crowd touches up to 6). Joints are left
+    /// to grow: only a rider's bones have them, and those join the world in the wreck that needs them.
+    /// </summary>
+    public const int TouchingPerBody = 8;
 
     /// <summary>Contacts any other static collider (a rock, a buoy, a bank, a ramp) has room for; a ramp that a pack flies off meets ~20.</summary>
     public const int PerStaticHost = 64;
@@ -34,10 +41,9 @@ internal static class ContactRoom
     /// <summary>A moving body's own sets.</summary>
     public static void ForMovingBody(RigidBody body)
     {
-        Contacts(body).EnsureCapacity(PerBody);
+        Contacts(body).EnsureCapacity(ContactsPerBody);
         var connections = Connections(body);
-        if (connections.Capacity < PerBody) connections.Capacity = PerBody;
-        Constraints(body).EnsureCapacity(PerBody);
+        if (connections.Capacity < TouchingPerBody) connections.Capacity = TouchingPerBody;
     }
 
     /// <summary>A static host's contacts: a ridden surface's with every moving body in the world, any other's with a few.</summary>
@@ -45,11 +51,18 @@ internal static class ContactRoom
         Contacts(host).EnsureCapacity(ridden ? PerMovingBodyOnSurface * Rounded(movingBodies) : PerStaticHost);
 
     /// <summary>Every island, in use or pooled, can hold the world's moving bodies (up to <see cref="MostPerIsland"/>; the biggest seen in a crowd of a hundred was 45).</summary>
-    public static void ForIslands(World world, int movingBodies)
+    /// <param name="made">What the last call made room for, kept by the caller per world: while the room and the number of islands stay the same, nothing is looked at again.</param>
+    public static void ForIslands(World world, int movingBodies, ref (int Room, int Islands) made)
     {
         int room = Math.Min(Rounded(movingBodies), MostPerIsland);
+        var pool = IslandPool(world);
+        int islands = world.Islands.Count + pool.Count;
+        if (made == (room, islands) && searchRoom >= room) return;
+        made = (room, islands);
         foreach (var island in world.Islands) Bodies(island).EnsureCapacity(room);
-        foreach (var island in IslandPool(world)) Bodies(island).EnsureCapacity(room);
+        foreach (var island in pool) Bodies(island).EnsureCapacity(room);
+        if (searchRoom >= room) return;
+        searchRoom = room;
         // Splitting an island walks it from both sides, with queues and lists of the library's own,
         // one set per thread.
         foreach (var field in SearchQueues)
@@ -63,6 +76,8 @@ internal static class ContactRoom
             else field.SetValue(null, new List<RigidBody>(room));
         }
     }
+
+    [ThreadStatic] private static int searchRoom;
 
     private static readonly Type IslandHelper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper")
         ?? throw new TypeLoadException("The physics library has no island helper (Jitter2.Collision.IslandHelper).");
@@ -88,9 +103,6 @@ internal static class ContactRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
-    private static extern ref HashSet<Constraint> Constraints(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> Bodies(Island island);
