@@ -27,8 +27,10 @@ public sealed unsafe class SceneDrawer : IDisposable
     private const int CullFaceFront = 0, CullFaceBack = 1;
     private const float SoftwareLodDistanceScale = 2f;
     private const int UploadChecksPerFrame = 256;
-    private const int DrawsPerHandOver = 48;
+    private const int SectionsPerHandOver = 48;
     private readonly bool handOver;
+    private bool blending;
+    private int sinceHandOver;
     private int uploadCursor, uploadCheckedCount = -1;
 
     public SceneDrawer(Engine engine)
@@ -38,8 +40,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         // patches take their coarser meshes sooner there, where the fog already softens them.
         if (Renderer.IsSoftware()) drawList.LodDistanceScale = SoftwareLodDistanceScale;
         // It paints the draws only once they are handed over, else all at the swap: handed over
-        // every few dozen draws, before the water and before the interface, its threads paint
-        // the first while this thread still issues the rest.
+        // after the water, every few dozen sections and before the interface, its threads paint
+        // what came first while this thread still issues the rest.
         handOver = Renderer.IsSoftware();
         shaders = new SceneShaders(textures);
         particles = new ParticleDrawer(textures);
@@ -107,22 +109,55 @@ public sealed unsafe class SceneDrawer : IDisposable
         // The game's fronts are the GPU's backs (see Mirror): cull the other side.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceFront);
-        bool blending = true;
-        bool water = false;
-        int sinceHandOver = 0;
+        blending = true;
+        sinceHandOver = 0;
         draws.Begin();
         runs.Link(items);
+        if (handOver)
+        {
+            // Handed over in parts, the water goes first: it is the costliest to paint, and its
+            // painting then runs beside the issuing of the rest. It loses only the few pixels
+            // that the racers and the shore later cover.
+            DrawItems(items, WaterPass.Only);
+            Renderer.Flush();
+            sinceHandOver = 0;
+            DrawItems(items, WaterPass.Without);
+        }
+        else DrawItems(items, WaterPass.InOrder);
+        draws.End();
+
+        Rlgl.DrawRenderBatchActive();
+        if (!blending) Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(CullFaceBack);
+
+        particles.Draw(engine, cam, ref stats);
+        if (ShowMarkers)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            engine.DrawMarkers(markers);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+        Raylib.EndMode3D();
+    }
+
+    private enum WaterPass { InOrder, Only, Without }
+
+    /// <summary>The draw list's items in its order (or only the water, or all but the water), sections of a mesh together.</summary>
+    private void DrawItems(IReadOnlyList<DrawItem> items, WaterPass pass)
+    {
         for (int i = 0; i < items.Count; i++)
         {
             if (runs.Drawn(i)) continue;
             var item = items[i];
+            bool isWater = item.Material.Shading == MaterialShading.Water;
+            if (pass == WaterPass.Only && !isWater || pass == WaterPass.Without && isWater) continue;
             var material = shaders.Prepare(item.Material);
             var model = Mirror.ModelMatrix(item.World);
             bool joined = meshes.TryGetJoined(item.Mesh, out var whole, out bool seeThroughColors);
             // (The mesh draws go around the 2D batch, so it has nothing to add here.)
-            bool toWater = !water && item.Material.Shading == MaterialShading.Water;
-            water |= toWater;
-            if (handOver && i > 0 && (sinceHandOver >= DrawsPerHandOver || toWater))
+            if (handOver && sinceHandOver >= SectionsPerHandOver)
             {
                 Renderer.Flush();
                 sinceHandOver = 0;
@@ -155,22 +190,6 @@ public sealed unsafe class SceneDrawer : IDisposable
             }
             sinceHandOver++;
         }
-        draws.End();
-
-        Rlgl.DrawRenderBatchActive();
-        if (!blending) Rlgl.EnableColorBlend();
-        Rlgl.SetCullFace(CullFaceBack);
-
-        particles.Draw(engine, cam, ref stats);
-        if (ShowMarkers)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            engine.DrawMarkers(markers);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthTest();
-        }
-        Raylib.EndMode3D();
     }
 
     /// <summary>
