@@ -8,8 +8,10 @@ namespace LumenTide.Desktop;
 /// The GPU copies of the game's meshes: uploaded the first time a mesh is drawn and again when
 /// its version changes. A large mesh is uploaded section by section (see
 /// <see cref="LumenTide.Platform.Rendering.MeshSections"/>), so the camera draws only the sections
-/// it sees. The GPU side takes 16-bit indices, so a section of more than 65,535 vertices is
-/// uploaded as several parts, each drawn on its own.
+/// it sees. A cut mesh of up to 65,535 vertices goes up as one piece with its triangles in
+/// section order, so the sections seen of it are drawn at once from one vertex array, each by its
+/// own range of indices. The GPU side takes 16-bit indices, so a larger mesh is uploaded section by
+/// section, and a section of more than 65,535 vertices as several parts, each drawn on its own.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -23,7 +25,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public long LastUsed;
         public GpuMesh[][] Sections = Array.Empty<GpuMesh[]>();
         public bool SeeThroughColors;
+        public GpuMesh Joined;
+        public int[] SectionFirst = Array.Empty<int>();
+        public int[] SectionCount = Array.Empty<int>();
     }
+
+    /// <summary>A cut mesh uploaded whole: its vertex array and where each section's indices start and how many there are.</summary>
+    public readonly record struct JoinedSections(GpuMesh Mesh, int[] First, int[] Count);
 
     private readonly Dictionary<GameMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameMesh> unused = new();
@@ -36,13 +44,23 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public GpuMesh[][] Get(GameMesh mesh) => Get(mesh, out _);
 
     /// <summary>As <see cref="Get(GameMesh)"/>; also whether any of the mesh's vertex colours lets what is behind show through.</summary>
-    public GpuMesh[][] Get(GameMesh mesh, out bool seeThroughColors)
+    public GpuMesh[][] Get(GameMesh mesh, out bool seeThroughColors) => Fetch(mesh, out seeThroughColors).Sections;
+
+    /// <summary>The mesh uploaded whole with its sections' index ranges, when it was (a cut mesh small enough); else false.</summary>
+    public bool TryGetJoined(GameMesh mesh, out JoinedSections joined, out bool seeThroughColors)
+    {
+        var entry = Fetch(mesh, out seeThroughColors);
+        joined = new JoinedSections(entry.Joined, entry.SectionFirst, entry.SectionCount);
+        return entry.Joined.VaoId != 0;
+    }
+
+    private Entry Fetch(GameMesh mesh, out bool seeThroughColors)
     {
         if (entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
             entry.LastUsed = frame;
             seeThroughColors = entry.SeeThroughColors;
-            return entry.Sections;
+            return entry;
         }
         if (entry == null)
         {
@@ -52,17 +70,39 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         else Unload(entry);
         var sections = mesh.Sections;
         entry.Sections = new GpuMesh[sections.Count][];
-        for (int i = 0; i < sections.Count; i++)
+        if (sections.Count > 1 && mesh.VertexCount <= MaxVerticesPerPart)
         {
-            var section = sections.Items[i];
-            entry.Sections[i] = Upload(mesh, sections.Indices, section.FirstIndex, section.IndexCount);
+            entry.Joined = UploadPart(mesh, AllVertices(mesh), sections.Indices, null);
+            entry.SectionFirst = new int[sections.Count];
+            entry.SectionCount = new int[sections.Count];
+            for (int i = 0; i < sections.Count; i++)
+            {
+                entry.SectionFirst[i] = sections.Items[i].FirstIndex;
+                entry.SectionCount[i] = sections.Items[i].IndexCount;
+                entry.Sections[i] = Array.Empty<GpuMesh>();
+            }
+        }
+        else
+        {
+            for (int i = 0; i < sections.Count; i++)
+            {
+                var section = sections.Items[i];
+                entry.Sections[i] = Upload(mesh, sections.Indices, section.FirstIndex, section.IndexCount);
+            }
         }
         entry.SeeThroughColors = mesh.Colors != null && Array.Exists(mesh.Colors, c => c.A < 1f);
         entry.Version = mesh.Version;
         entry.LastUsed = frame;
         Uploads++;
         seeThroughColors = entry.SeeThroughColors;
-        return entry.Sections;
+        return entry;
+    }
+
+    private static int[] AllVertices(GameMesh mesh)
+    {
+        var all = new int[mesh.VertexCount];
+        for (int i = 0; i < all.Length; i++) all[i] = i;
+        return all;
     }
 
     /// <summary>Ends a frame; now and then frees the GPU copies of meshes no renderer has asked for in a while (a level that went).</summary>
@@ -84,11 +124,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private static GpuMesh[] Upload(GameMesh mesh, uint[] idx, int first, int count)
     {
         if (first == 0 && count == idx.Length && mesh.VertexCount <= MaxVerticesPerPart)
-        {
-            var all = new int[mesh.VertexCount];
-            for (int i = 0; i < all.Length; i++) all[i] = i;
-            return new[] { UploadPart(mesh, all, idx, null) };
-        }
+            return new[] { UploadPart(mesh, AllVertices(mesh), idx, null) };
 
         // Split by triangles, remapping each part's vertices from zero.
         var parts = new List<GpuMesh>();
@@ -154,6 +190,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var section in entry.Sections)
             foreach (var part in section) Raylib.UnloadMesh(part);
         entry.Sections = Array.Empty<GpuMesh[]>();
+        if (entry.Joined.VaoId != 0) Raylib.UnloadMesh(entry.Joined);
+        entry.Joined = default;
     }
 
     public void Dispose()

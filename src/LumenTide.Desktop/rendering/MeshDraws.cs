@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using GpuMaterial = Raylib_cs.Material;
 using GpuMesh = Raylib_cs.Mesh;
@@ -32,8 +33,29 @@ internal sealed unsafe class MeshDraws
         placed = false;
     }
 
+    private const int Triangles = 0x0004, UnsignedShort = 0x1403;
+
+    [DllImport("libGL.so.1", EntryPoint = "glMultiDrawElements")]
+    private static extern void GlMultiDrawElements(int mode, int* counts, int type, nint* offsets, int drawCount);
+
     /// <summary>Draws a GPU mesh with a material at a world matrix already mirrored and in the GPU's order.</summary>
     public void Draw(in GpuMesh mesh, in GpuMaterial material, in Matrix4x4 model)
+    {
+        Bind(mesh, material, model);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    /// <summary>
+    /// Draws ranges of a GPU mesh's indices in one call: <paramref name="counts"/> indices from each
+    /// of <paramref name="offsets"/> (in bytes), in the order given.
+    /// </summary>
+    public void DrawRanges(in GpuMesh mesh, in GpuMaterial material, in Matrix4x4 model, int* counts, nint* offsets, int ranges)
+    {
+        Bind(mesh, material, model);
+        GlMultiDrawElements(Triangles, counts, UnsignedShort, offsets, ranges);
+    }
+
+    private void Bind(in GpuMesh mesh, in GpuMaterial material, in Matrix4x4 model)
     {
         var shader = material.Shader;
         int* locs = shader.Locs;
@@ -73,7 +95,6 @@ internal sealed unsafe class MeshDraws
             Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
     /// <summary>Ends the run: leaves nothing bound for the batched 2D and particle drawing that follows.</summary>

@@ -11,7 +11,7 @@ namespace LumenTide.Desktop;
 /// lit and water programs (light, ambient, fog), the particle effects, the editor markers when the
 /// debug view is on, and the interface on top. Meshes live on the GPU and are uploaded once.
 /// </summary>
-public sealed class SceneDrawer : IDisposable
+public sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly Engine engine;
     private readonly TextureCache textures = new();
@@ -22,6 +22,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly MarkerDrawer markers = new();
     private readonly DrawList drawList = new();
     private readonly MeshDraws draws = new();
+    private readonly SectionRuns runs = new();
     private DrawStats stats;
     private const int CullFaceFront = 0, CullFaceBack = 1;
     private const float SoftwareLodDistanceScale = 2f;
@@ -107,16 +108,25 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceFront);
         bool blending = true;
+        bool water = false;
+        int sinceHandOver = 0;
         draws.Begin();
+        runs.Link(items);
         for (int i = 0; i < items.Count; i++)
         {
+            if (runs.Drawn(i)) continue;
             var item = items[i];
             var material = shaders.Prepare(item.Material);
             var model = Mirror.ModelMatrix(item.World);
-            var parts = meshes.Get(item.Mesh, out bool seeThroughColors)[item.Section];
+            bool joined = meshes.TryGetJoined(item.Mesh, out var whole, out bool seeThroughColors);
             // (The mesh draws go around the 2D batch, so it has nothing to add here.)
-            if (handOver && i > 0 && (i % DrawsPerHandOver == 0 || item.Material.Shading == MaterialShading.Water && items[i - 1].Material.Shading != MaterialShading.Water))
+            bool toWater = !water && item.Material.Shading == MaterialShading.Water;
+            water |= toWater;
+            if (handOver && i > 0 && (sinceHandOver >= DrawsPerHandOver || toWater))
+            {
                 Renderer.Flush();
+                sinceHandOver = 0;
+            }
             // Blending an opaque pixel gives the pixel itself, but still reads and mixes what was
             // there: a software renderer pays for that on every pixel.
             bool blend = SeeThrough(item.Material, seeThroughColors);
@@ -126,11 +136,24 @@ public sealed class SceneDrawer : IDisposable
                 else Rlgl.DisableColorBlend();
                 blending = blend;
             }
+            if (joined)
+            {
+                // A see-through mesh keeps its sections apart, in the list's order.
+                int ranges = runs.Collect(items, i, whole.First, whole.Count, alone: blend);
+                fixed (int* counts = runs.Counts)
+                fixed (nint* offsets = runs.Offsets)
+                    draws.DrawRanges(whole.Mesh, material, model, counts, offsets, ranges);
+                stats.MeshDrawCalls++;
+                sinceHandOver += ranges;
+                continue;
+            }
+            var parts = meshes.Get(item.Mesh)[item.Section];
             for (int p = 0; p < parts.Length; p++)
             {
                 draws.Draw(parts[p], material, model);
                 stats.MeshDrawCalls++;
             }
+            sinceHandOver++;
         }
         draws.End();
 

@@ -24,44 +24,54 @@ public sealed class LevelScatters : Component
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         created = true;
-        bool kept = keptPlacement != null;
-        if (kept) UseKeptPlacement();
+        bool kept = keptPlaced != null;
+        if (kept)
+        {
+            foreach (var scatter in keptPlaced!) scatter.HandOverFirstMeshes();
+            keptPlaced = null;
+        }
         else
         {
             if (pending == null) StartAll(true);
             FinishAll();
         }
         int shown = scatters.Sum(s => s.Scatter.ShownCopies);
-        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds:F0} ms{(kept ? ", as kept" : "")}.");
+        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds + keptMilliseconds:F0} ms{(kept ? ", as kept" : "")}.");
     }
 
     /// <summary>The digest of the level file the scatters were built from (see <see cref="ScatterPlacementFile"/>).</summary>
     public byte[] LevelDigest { get; private set; } = Array.Empty<byte>();
 
-    // The placement kept beside the level file, read as the level was built, until the scatters take it.
-    private ScatterPlacementFile.Entry[]? keptPlacement;
+    // The scatters placed as kept while the level was built, whose first meshes are handed over once it exists.
+    private ObjectScatter[]? keptPlaced;
+    private double keptMilliseconds;
 
     /// <summary>
     /// Takes what was read beside the level file (see <see cref="ScatterPlacementFile.ReadAhead"/>);
-    /// true when its kept placement is up to date and the scatters will take it once the level's
-    /// objects exist. Otherwise one line says why, and the scenery is placed as the level loads.
+    /// true when its kept placement is up to date: the scatters take it at once (it needs no
+    /// ground), so their meshes merge while the rest of the level's objects are created. Otherwise
+    /// one line says why, and the scenery is placed as the level loads.
     /// </summary>
     public bool TakeKeptPlacement(ScatterPlacementFile.Kept read)
     {
         LevelDigest = read.LevelDigest;
         if (Engine.FindService<PlaceAfresh>() != null) return false;
         var names = scatters.Select(s => (s.Data.name ?? "", s.Scatter.items.Count)).ToArray();
-        keptPlacement = ScatterPlacementFile.Match(read, names, out var problem);
-        if (keptPlacement == null)
+        var entries = ScatterPlacementFile.Match(read, names, out var problem);
+        if (entries == null)
+        {
             Engine.Log.Warning($"The kept scenery placement {System.IO.Path.GetFileName(ScatterPlacementFile.PathFor(levelFile))} is not used: {problem}. The scenery is placed as the level loads.");
-        return keptPlacement != null;
+            return false;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        UseKeptPlacement(entries);
+        keptMilliseconds = clock.Elapsed.TotalMilliseconds;
+        return true;
     }
 
-    private void UseKeptPlacement()
+    private void UseKeptPlacement(ScatterPlacementFile.Entry[] entries)
     {
-        var entries = keptPlacement!;
-        keptPlacement = null;
-        var placed = scatters.Select(s => s.Scatter).ToArray();
+        keptPlaced = scatters.Select(s => s.Scatter).ToArray();
         for (int i = scatters.Count - 1; i >= 0; i--)
         {
             var scatter = scatters[i].Scatter;
@@ -76,7 +86,6 @@ public sealed class LevelScatters : Component
                 scatter.bakeInBackground = false;
             }
         }
-        foreach (var scatter in placed) scatter.HandOverFirstMeshes();
     }
 
     /// <summary>While an engine holds this service, levels place their scenery as they load and pass over any kept placement.</summary>

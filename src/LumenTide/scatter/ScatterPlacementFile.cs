@@ -104,13 +104,12 @@ public static class ScatterPlacementFile
     public sealed record Kept(byte[] LevelDigest, Entry[]? Entries, string Problem);
 
     /// <summary>
-    /// Reads the level file at <paramref name="levelPath"/> for its digest and, with
-    /// <paramref name="placementToo"/>, the placement kept beside it, on a background thread, so
-    /// it is ready by the time the level's scatters are built.
+    /// <see cref="Read"/> on a background thread, so it is ready by the time the level's scatters are built.
     /// </summary>
-    public static Task<Kept> ReadAhead(string levelPath, bool placementToo = true) => Task.Run(() => Read(levelPath, placementToo));
+    public static Task<Kept> ReadAhead(string levelPath) => Task.Run(() => Read(levelPath));
 
-    public static Kept Read(string levelPath, bool placementToo = true)
+    /// <summary>Reads the level file at <paramref name="levelPath"/> for its digest, and the placement kept beside it.</summary>
+    public static Kept Read(string levelPath)
     {
         byte[] digest;
         try
@@ -121,7 +120,6 @@ public static class ScatterPlacementFile
         {
             return new Kept(Array.Empty<byte>(), null, $"the level file cannot be read ({e.Message})");
         }
-        if (!placementToo) return new Kept(digest, null, "it was not read");
         string path = PathFor(levelPath);
         byte[] file;
         try

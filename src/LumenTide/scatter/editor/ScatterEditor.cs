@@ -261,14 +261,14 @@ public sealed class ScatterEditor : Component
     /// </summary>
     private void KeepPlacement(string target)
     {
-        if (scatters == null || !LevelFileLoader.TryLoad(target, out var written, out var error))
+        if (scatters == null) return;
+        var parent = scatters.Transform.Parent;
+        var river = Engine.FindFirst<Platform.Splines.Spline>();
+        if (!LevelFileLoader.TryLoad(target, out var written, out var error) || parent == null || river == null || written.river == null)
         {
-            Engine.Log.Error($"The editor view could not read back {target} to keep its scenery placement.");
+            Engine.Log.Error($"The editor view could not build the scenery of {target} again to keep its placement. {error}");
             return;
         }
-        var parent = scatters.Transform.Parent;
-        var river = parent?.SceneObject.Engine.FindFirst<Platform.Splines.Spline>();
-        if (parent == null || river == null || written.river == null) return;
         scatters.SceneObject.Destroy();
         Engine.BeginCreationBatch();
         LevelScatters fresh;

@@ -23,7 +23,12 @@ public static class ScatterEditorSetup
     /// <summary>Places the scatters again with every copy a scene object, to be dragged and drawn one by one: the layout stays the same.</summary>
     public static void MakeCopiesObjects(LevelScatters scatters)
     {
-        foreach (var (_, s) in scatters.Scatters) s.copiesAsObjects = true;
+        foreach (var (_, s) in scatters.Scatters)
+        {
+            s.copiesAsObjects = true;
+            // The editor's camera goes anywhere: every patch is merged finely at once.
+            s.firstView = null;
+        }
         scatters.RunAll(true);
     }
 }
