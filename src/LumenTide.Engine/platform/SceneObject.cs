@@ -105,16 +105,32 @@ public sealed class SceneObject : ISignalOwner
 
     private void PropagateActivity(bool nowActive)
     {
-        foreach (var c in components.ToArray())
+        // Hooks may add or remove components and children, so each list is walked as it was; the
+        // copies are rented, as pickups and effects are switched on and off all race long.
+        int count = components.Count;
+        var own = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(own);
+        for (int i = 0; i < count; i++)
         {
+            var c = own[i];
             if (c.IsDestroyed) continue;
             if (nowActive) c.HandleBecameActive();
             else c.HandleBecameInactive();
         }
-        foreach (var child in Transform.Children.ToArray())
+        Array.Clear(own, 0, count);
+        System.Buffers.ArrayPool<Component>.Shared.Return(own);
+
+        var children = Transform.Children;
+        count = children.Count;
+        if (count == 0) return;
+        var below = System.Buffers.ArrayPool<SceneTransform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) below[i] = children[i];
+        for (int i = 0; i < count; i++)
         {
-            if (child.SceneObject.activeSelf) child.SceneObject.PropagateActivity(nowActive);
+            if (below[i].SceneObject.activeSelf) below[i].SceneObject.PropagateActivity(nowActive);
         }
+        Array.Clear(below, 0, count);
+        System.Buffers.ArrayPool<SceneTransform>.Shared.Return(below);
     }
 
     /// <summary>Adds a new component; its creation hook runs now, or when the scene being built is complete.</summary>

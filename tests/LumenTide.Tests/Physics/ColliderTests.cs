@@ -78,6 +78,36 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_static_collider_switched_off_and_on_comes_back_as_it_is_now()
+    {
+        using var f = new PhysicsFixture();
+        var wall = f.Box("wall", Vec3.Zero, new Vec3(1, 1, 1));
+        int libraryBodies = f.World.Simulation.RigidBodies.Count;
+        var ray = (Origin: new Vec3(3.5f, 10f, 0f), Direction: -Vec3.UnitY);
+        Assert.False(f.World.CastRay(ray.Origin, ray.Direction));
+
+        // Off, its host waits in the library; on again, it is back where and how it is now.
+        wall.SetActive(false);
+        Assert.False(f.World.CastRay(new Vec3(0f, 10f, 0f), -Vec3.UnitY));
+        wall.Get<BoxCollider>()!.Size = new Vec3(8, 1, 8);
+        wall.Transform.Position = new Vec3(0, 2, 0);
+        wall.SetActive(true);
+        Assert.True(f.World.CastRay(ray.Origin, ray.Direction, out var hit));
+        Assert.Equal(2.5f, hit.Point.Y, 3);
+
+        wall.SetActive(false);
+        wall.SetActive(true);
+        Assert.True(f.World.CastRay(ray.Origin, ray.Direction));
+        Assert.Equal(libraryBodies, f.World.Simulation.RigidBodies.Count);
+
+        // Destroyed while off, it leaves the library too.
+        wall.SetActive(false);
+        wall.Destroy();
+        f.Steps(1);
+        Assert.Equal(libraryBodies - 1, f.World.Simulation.RigidBodies.Count);
+    }
+
+    [Fact]
     public void Deactivated_and_destroyed_objects_take_their_bodies_and_colliders_out_of_the_world()
     {
         using var f = new PhysicsFixture();

@@ -89,6 +89,44 @@ public class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>Counts the triggers it enters (a log of names would allocate a string each).</summary>
+    private sealed class TriggerCount : Component
+    {
+        public int Begins;
+        protected override void OnTriggerBegin(Collider other) => Begins++;
+    }
+
+    [Fact]
+    public void Pickups_going_back_to_their_pool_and_out_again_allocate_nothing()
+    {
+        using var f = new PhysicsFixture();
+        f.Surface("water", 16, 200, 1f, planeContacts: true);
+        var pickups = new List<SceneObject>();
+        for (int i = 0; i < 10; i++) pickups.Add(f.Box("pickup" + i, new Vec3(0, 1, -80 + i * 16), new Vec3(2, 2, 2), trigger: true));
+        // A racer sitting in the first pickup meets it again every time it comes back.
+        var racer = f.Ball("racer", new Vec3(0, 0.8f, -80), setup: b => b.UseGravity = false);
+        var meetings = racer.SceneObject.Add<TriggerCount>();
+        void Cycle()
+        {
+            // Each pickup is taken off the course and put back a few steps later, as the pool does.
+            for (int step = 0; step < 20; step++)
+            {
+                pickups[step % 10].SetActive(step < 10 ? false : true);
+                racer.Velocity = new Vec3(0, 0, step % 2 == 0 ? 0.01f : -0.01f); // awake, as a racer is
+                f.Steps(1);
+            }
+        }
+
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(pickups, p => Assert.True(p.ActiveSelf));
+        Assert.Equal(6, meetings.Begins);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void The_pair_table_keeps_its_reserved_size_and_its_pairs()
     {

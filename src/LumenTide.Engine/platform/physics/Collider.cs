@@ -27,6 +27,10 @@ public abstract class Collider : Component
     /// <summary>The collider's own static host in the physics library, while it has no body.</summary>
     internal RigidBody? StaticHost;
     internal readonly List<RigidBodyShape> Shapes = new();
+    // While switched off, a static collider's host and shapes wait in the world that made them.
+    internal RigidBody? ParkedHost;
+    internal PhysicsWorld? ParkedIn;
+    internal readonly List<RigidBodyShape> ParkedShapes = new();
     internal long SyncedStamp;
     internal int SyncedLayer;
     internal bool SyncedTrigger;
@@ -97,6 +101,8 @@ public abstract class Collider : Component
     protected override void OnEnabled() => PhysicsWorld.Of(Engine).AddCollider(this);
 
     protected override void OnDisabled() => World?.RemoveCollider(this);
+
+    protected override void OnDestroyed() => ParkedIn?.ReleaseParked(this);
 
     /// <summary>Builds the physics shapes for the collider at the given scale, placed by <paramref name="frame"/>.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, in ShapeFrame frame);

@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
-        DetachShapes(c);
+        if (!ParkStaticHost(c)) DetachShapes(c);
         colliders.Remove(c);
         c.Transform.CountPhysicsUser(-1);
         triggers.Forget(c);
@@ -283,6 +283,46 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     internal void MarkShapesDirty() => shapesDirty = true;
+
+    /// <summary>
+    /// A static collider switched off (a pickup back in its pool, an exploder between two boosts)
+    /// keeps its host and shapes in the library, out of the broad phase: switched on again as it
+    /// was, it takes them back rather than making new ones, so a race's pickups and boosts
+    /// allocate nothing. The host leaves the library with the collider's destruction.
+    /// </summary>
+    private bool ParkStaticHost(Collider c)
+    {
+        if (c.StaticHost is not { } host || c.Body != null) return false;
+        DropContactsInOrder(host);
+        foreach (var s in c.Shapes) host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        c.ParkedShapes.Clear();
+        c.ParkedShapes.AddRange(c.Shapes);
+        c.Shapes.Clear();
+        c.StaticHost = null;
+        c.ParkedHost = host;
+        c.ParkedIn = this;
+        return true;
+    }
+
+    /// <summary>The parked shapes into the shape buffer, when they still fit the collider as it is now.</summary>
+    private bool TakeParkedShapes(Collider c, in ShapeFrame frame)
+    {
+        if (c.ParkedHost == null || c.ParkedIn != this) return false;
+        // The shapes were made for the scale last taken in; a changed size or shape dirties them.
+        if (c.ShapeDirty || !JitterConvert.NearlyEqual(frame.Scale, c.SyncedScale)) return false;
+        shapeBuffer.AddRange(c.ParkedShapes);
+        c.ParkedShapes.Clear();
+        return true;
+    }
+
+    /// <summary>Lets a parked host go for good.</summary>
+    internal void ReleaseParked(Collider c)
+    {
+        if (c.ParkedHost is { } host && c.ParkedIn == this && !world.IsDisposed) world.Remove(host);
+        c.ParkedHost = null;
+        c.ParkedIn = null;
+        c.ParkedShapes.Clear();
+    }
 
     internal void NoteMoved(SceneTransform t)
     {
@@ -333,7 +373,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         var frame = FrameOf(c, body);
         shapeBuffer.Clear();
-        c.CreateShapes(shapeBuffer, frame);
+        bool parked = body?.JBody == null && TakeParkedShapes(c, frame);
+        if (!parked)
+        {
+            ReleaseParked(c);
+            c.CreateShapes(shapeBuffer, frame);
+        }
         c.Shapes.AddRange(shapeBuffer);
         c.SyncedStamp = c.Transform.HierarchyChangeStamp;
         c.SyncedLayer = c.SceneObject.Layer;
@@ -351,12 +396,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
         else
         {
-            var host = world.CreateRigidBody();
+            var host = parked ? c.ParkedHost! : world.CreateRigidBody();
+            c.ParkedHost = null;
+            c.ParkedIn = null;
             host.Tag = c;
             host.MotionType = MotionType.Static;
             ContactRoom.ForStaticHost(host, c is MeshCollider { PlaneContacts: true }, bodies.Count);
             PlaceStaticHost(host, c.Transform.Position, c.Transform.Rotation);
-            if (shapeBuffer.Count > 0) host.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
+            // One by one: the library's AddShapes walks its argument as an IEnumerable, a boxed enumerator a call.
+            foreach (var shape in shapeBuffer) host.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.StaticHost = host;
         }
         RefreshBounciness(c);
