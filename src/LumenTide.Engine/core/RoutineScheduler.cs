@@ -10,7 +10,9 @@ namespace LumenTide.Core;
 public sealed class RoutineScheduler
 {
     private readonly GameClock clock;
-    private readonly List<TimedRoutine> routines = new();
+    private readonly List<RoutineRecord> routines = new();
+    // Records of routines that are over, handed out again so starting a routine makes no garbage.
+    private readonly Stack<RoutineRecord> spare = new();
     private bool needsCompaction;
 
     public RoutineScheduler(GameClock clock)
@@ -30,17 +32,55 @@ public sealed class RoutineScheduler
 
     public TimedRoutine Start(object owner, IEnumerator<Wait> body)
     {
-        var routine = new TimedRoutine(owner, body);
-        routines.Add(routine);
+        var routine = Take(owner);
+        routine.Body = body;
+        var handle = new TimedRoutine(routine);
         Advance(routine);
-        return routine;
+        return handle;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/> once <paramref name="wait"/> is over, as a routine that yields
+    /// that wait and then makes the call would, without a routine body to make.
+    /// </summary>
+    public TimedRoutine StartCall(object owner, Wait wait, Action call)
+    {
+        var routine = Take(owner);
+        routine.Call = call;
+        var handle = new TimedRoutine(routine);
+        WaitFor(routine, wait);
+        return handle;
     }
 
     public void Stop(TimedRoutine? routine)
     {
-        if (routine == null || !routine.IsRunning) return;
-        routine.IsRunning = false;
+        var r = routine?.Record;
+        if (r == null || !r.IsRunning) return;
+        r.IsRunning = false;
         needsCompaction = true;
+    }
+
+    /// <summary>Records waiting to be handed out again; for tests of the reuse.</summary>
+    internal int SpareCount => spare.Count;
+
+    private RoutineRecord Take(object owner)
+    {
+        var r = spare.Count > 0 ? spare.Pop() : new RoutineRecord();
+        r.Owner = owner;
+        r.IsRunning = true;
+        routines.Add(r);
+        return r;
+    }
+
+    private void Release(RoutineRecord r)
+    {
+        r.IsRunning = false;
+        r.Generation++;
+        r.Body = null;
+        r.Call = null;
+        r.Owner = null;
+        r.Current = default;
+        spare.Push(r);
     }
 
     public void StopAll(object owner)
@@ -57,7 +97,7 @@ public sealed class RoutineScheduler
 
     public void StopEverything()
     {
-        foreach (var r in routines) r.IsRunning = false;
+        foreach (var r in routines) Release(r);
         routines.Clear();
     }
 
@@ -84,12 +124,19 @@ public sealed class RoutineScheduler
         }
         if (needsCompaction)
         {
-            routines.RemoveAll(static r => !r.IsRunning);
+            int write = 0;
+            for (int read = 0; read < routines.Count; read++)
+            {
+                var r = routines[read];
+                if (r.IsRunning) routines[write++] = r;
+                else Release(r);
+            }
+            routines.RemoveRange(write, routines.Count - write);
             needsCompaction = false;
         }
     }
 
-    private bool ShouldResume(TimedRoutine r, PassKind pass)
+    private bool ShouldResume(RoutineRecord r, PassKind pass)
     {
         switch (r.Current.Kind)
         {
@@ -110,31 +157,44 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Advance(TimedRoutine r)
+    private void Advance(RoutineRecord r)
     {
+        int generation = r.Generation;
         bool more;
         try
         {
-            more = r.Body.MoveNext();
+            if (r.Body != null) more = r.Body.MoveNext();
+            else
+            {
+                // A single call: its one wait is over.
+                more = false;
+                r.Call!();
+            }
         }
         catch (Exception e)
         {
             Log.Error($"A timed routine of {r.Owner} failed: {e}");
             more = false;
         }
-        if (!r.IsRunning) return; // stopped from inside its own body
+        // Stopped from inside its own body (and perhaps handed out again since).
+        if (!r.IsRunning || r.Generation != generation) return;
         if (!more)
         {
             r.IsRunning = false;
             needsCompaction = true;
             return;
         }
-        r.Current = r.Body.Current;
+        WaitFor(r, r.Body!.Current);
+    }
+
+    private void WaitFor(RoutineRecord r, Wait wait)
+    {
+        r.Current = wait;
         r.StartedFrame = clock.FrameCount;
-        r.ResumeAt = r.Current.Kind switch
+        r.ResumeAt = wait.Kind switch
         {
-            WaitKind.GameSeconds => clock.Time + r.Current.Seconds,
-            WaitKind.RealSeconds => clock.RealTimeSinceStartupExact + r.Current.Seconds,
+            WaitKind.GameSeconds => clock.Time + wait.Seconds,
+            WaitKind.RealSeconds => clock.RealTimeSinceStartupExact + wait.Seconds,
             _ => 0,
         };
     }

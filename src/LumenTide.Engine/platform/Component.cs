@@ -94,13 +94,8 @@ public abstract class Component : ISignalOwner
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="gameSeconds"/> of game time (one frame when 0).</summary>
-    public TimedRoutine CallAfter(float gameSeconds, Action action) => StartRoutine(CallAfterRoutine(gameSeconds, action));
-
-    private static IEnumerator<Wait> CallAfterRoutine(float seconds, Action action)
-    {
-        yield return seconds > 0f ? Wait.GameSeconds(seconds) : Wait.NextFrame;
-        action();
-    }
+    public TimedRoutine CallAfter(float gameSeconds, Action action) =>
+        Engine.Routines.StartCall(this, gameSeconds > 0f ? Wait.GameSeconds(gameSeconds) : Wait.NextFrame, action);
 
     /// <summary>Destroys this component alone, leaving its scene object.</summary>
     public void DestroyComponent()

@@ -43,7 +43,9 @@ public sealed class CashManager : Component
     }
 
     // Game time: a flip at a frozen moment (the flip tutorial) pays once time runs again.
-    private void OnFullFlip() => CallAfter(0.1f, DropFlipPickup);
+    private void OnFullFlip() => CallAfter(0.1f, dropFlipPickup ??= DropFlipPickup);
+
+    private Action? dropFlipPickup;
 
     private void DropFlipPickup()
     {

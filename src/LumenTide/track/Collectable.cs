@@ -113,38 +113,80 @@ public sealed class Collectable : PoolObject
         model.LocalScale = modelLocalScale;
     }
 
-    private IEnumerator<Wait> FlyingToCounter()
+    // One flight per pickup, started again each time the pickup is touched: no routine body to make.
+    private CounterFlight? counterFlight;
+
+    private IEnumerator<Wait> FlyingToCounter() => (counterFlight ??= new CounterFlight(this)).Begin();
+
+    /// <summary>
+    /// The flight to the cash counter, frame by frame at the end of each frame: the model leaves
+    /// for the camera's view and shrinks on its way to the counter while the pickup shrinks away.
+    /// </summary>
+    private sealed class CounterFlight : IEnumerator<Wait>
     {
-        if (animation != null) animation.Enabled = false;
-        var startScale = Transform.LocalScale;
-        var modelTargetScale = new Vec3(0.2f);
-        var camera = CameraController.mainCamera;
-        Vec3 startPos = default, modelStartScale = default, targetPos = DefaultCounterPoint;
-        if (model != null && camera != null)
+        private static readonly Vec3 ModelTargetScale = new(0.2f);
+        private readonly Collectable pickup;
+        private bool started, done;
+        private Vec3 startScale, startPos, modelStartScale, targetPos;
+        private float time, t;
+
+        public CounterFlight(Collectable pickup) => this.pickup = pickup;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public CounterFlight Begin()
         {
-            model.SetParent(camera.Transform, keepWorldPlacement: true);
-            targetPos = CounterPoint(camera, DefaultCounterPoint.Z);
+            started = done = false;
+            return this;
         }
-        if (model != null)
+
+        public bool MoveNext()
         {
-            modelStartScale = model.LocalScale;
-            startPos = model.LocalPosition;
-        }
-        float time = GameManager.Instance.gameConfig?.collectableFlyTime ?? 0.3f;
-        float t = 0f;
-        while (t < time)
-        {
-            float f = MathX.Clamp01(t / time);
-            if (model != null)
+            if (done) return false;
+            var model = pickup.model;
+            if (!started)
             {
-                model.LocalPosition = startPos + (targetPos - startPos) * f;
-                model.LocalScale = modelStartScale + (modelTargetScale - modelStartScale) * f;
+                started = true;
+                if (pickup.animation != null) pickup.animation.Enabled = false;
+                startScale = pickup.Transform.LocalScale;
+                var camera = CameraController.mainCamera;
+                startPos = modelStartScale = default;
+                targetPos = DefaultCounterPoint;
+                if (model != null && camera != null)
+                {
+                    model.SetParent(camera.Transform, keepWorldPlacement: true);
+                    targetPos = pickup.CounterPoint(camera, DefaultCounterPoint.Z);
+                }
+                if (model != null)
+                {
+                    modelStartScale = model.LocalScale;
+                    startPos = model.LocalPosition;
+                }
+                time = GameManager.Instance.gameConfig?.collectableFlyTime ?? 0.3f;
+                t = 0f;
             }
-            Transform.LocalScale = startScale * (1f - f);
-            yield return Wait.EndOfFrame;
-            t += Clock.DeltaTime;
+            else t += pickup.Clock.DeltaTime;
+            if (t < time)
+            {
+                float f = MathX.Clamp01(t / time);
+                if (model != null)
+                {
+                    model.LocalPosition = startPos + (targetPos - startPos) * f;
+                    model.LocalScale = modelStartScale + (ModelTargetScale - modelStartScale) * f;
+                }
+                pickup.Transform.LocalScale = startScale * (1f - f);
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            done = true;
+            pickup.PickUp();
+            return false;
         }
-        PickUp();
+
+        public void Reset() => Begin();
+
+        public void Dispose() { }
     }
 
     /// <summary>

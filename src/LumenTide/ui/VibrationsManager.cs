@@ -36,13 +36,15 @@ public sealed class VibrationsManager : Component
         if (isOnCoolDown) return;
         HapticPlayer.Of(Engine).Play(hapticType);
         isOnCoolDown = true;
-        CallAfter(cooldown, ResetCoolDown);
+        CallAfter(cooldown, resetCoolDown ??= ResetCoolDown);
     }
 
     /// <summary>A light tap, for scene events to bind to.</summary>
     public void DoVibrationIfNotOnCooldown() => DoVibro(HapticKind.LightImpact);
 
     public void ResetCoolDown() => isOnCoolDown = false;
+
+    private Action? resetCoolDown;
 
     internal void OnBoostStarted() => DoVibro(HapticKind.HeavyImpact);
     internal void OnPickUp() => DoVibro(HapticKind.LightImpact);

@@ -112,6 +112,31 @@ public class CollectableTests
         Assert.Equal(10, f.Cash.Cash);
     }
 
+    // Each flight to the counter reuses the pickup's flight, its routine's record and its parked trigger.
+    [Fact]
+    public void A_pooled_pickup_collected_over_and_over_allocates_nothing_after_the_first_time()
+    {
+        using var f = new EconomyFixture();
+        var template = CashPickupBuilder.Template;
+        f.Pools.CreatePool(template, 1);
+        var jet = f.Jet(Start, speed: 2f);
+        void Collect(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                int had = f.Cash.Cash;
+                f.Pools.ReuseObject(template, jet.Position, Quat.Identity);
+                for (int frame = 0; frame < 200 && f.Cash.Cash == had; frame++) f.Host.RunFrame();
+                f.Host.RunFrames(2);
+            }
+        }
+        Collect(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Collect(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(60, f.Cash.Cash);
+    }
+
     [Fact]
     public void The_arc_rises_over_the_line_and_the_flight_to_the_jet_homes_in_above_it()
     {

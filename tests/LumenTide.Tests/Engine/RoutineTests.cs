@@ -155,4 +155,57 @@ public class RoutineTests
         while (!called) { host.RunFrame(); frames++; }
         Assert.InRange(frames, 24, 25);
     }
+
+    // A handle kept after its routine ended must not reach the routine that now runs in its record.
+    [Fact]
+    public void A_handle_kept_after_its_routine_ended_neither_reads_nor_stops_a_later_one()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var old = owner.CallAfter(0f, () => { });
+        host.RunFrames(3);
+        int ticks = 0;
+        var later = owner.StartRoutine(WaitThen(Wait.GameSeconds(0.2f), () => ticks++));
+        Assert.Equal(0, host.Engine.Routines.SpareCount); // the later routine took the old one's record
+
+        Assert.False(old.IsRunning);
+        owner.StopRoutine(old);
+        Assert.True(later.IsRunning);
+        host.RunFrames(20);
+        Assert.Equal(1, ticks);
+    }
+
+    /// <summary>A routine body that can be run again from its start, as a component keeps one for a flight it repeats.</summary>
+    private sealed class Repeating(Action tick) : IEnumerator<Wait>
+    {
+        private int left;
+        public Repeating Begin() { left = 3; return this; }
+        public Wait Current => Wait.EndOfFrame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() { tick(); return --left > 0; }
+        public void Reset() => Begin();
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Routines_and_delayed_calls_started_over_and_over_allocate_nothing()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        int ticks = 0, calls = 0;
+        Action tick = () => ticks++, call = () => calls++;
+        var body = new Repeating(tick);
+        void Round()
+        {
+            owner.StartRoutine(body.Begin());
+            owner.CallAfter(0.05f, call);
+            owner.CallAfter(0f, call);
+            host.RunFrames(5);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((153, 102), (ticks, calls));
+    }
 }
