@@ -50,7 +50,31 @@ public sealed class CashManager : Component
         var jet = GameManager.Instance.PlayerController;
         var template = GameManager.Instance.gameConfig?.collectablePrefab;
         if (jet == null || jet.IsDestroyed || template == null) return;
-        template.Copy(jet.Transform.Position, Quat.Identity);
+        var position = jet.Transform.Position;
+        var done = FinishedFlipPickup(template);
+        if (done != null)
+        {
+            // A copy whose flight is over is handed out again as new, so a flip makes no garbage.
+            done.Transform.SetPositionAndRotation(position, Quat.Identity);
+            done.OnObjectReuse();
+            return;
+        }
+        var copy = template.Copy(position, Quat.Identity).Get<Collectable>();
+        if (copy != null) flipPickups.Add((template, copy));
+    }
+
+    // The copies made for flips; a level that closes takes its copies along.
+    private readonly List<(Template Template, Collectable Pickup)> flipPickups = new();
+
+    /// <summary>A flip copy of <paramref name="template"/> that has flown to the counter and is put away.</summary>
+    private Collectable? FinishedFlipPickup(Template template)
+    {
+        flipPickups.RemoveAll(static p => p.Pickup.IsDestroyed);
+        foreach (var (t, pickup) in flipPickups)
+        {
+            if (t == template && pickup.pickedUp && !pickup.SceneObject.ActiveSelf) return pickup;
+        }
+        return null;
     }
 
     private void OnPickUp() => AddCash(UpgradeValues.PickupWorth());

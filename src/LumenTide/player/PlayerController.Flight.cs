@@ -59,8 +59,7 @@ public sealed partial class PlayerController
     {
         float p = flippingProgress;
         rb.AngularDrag /= angularDragInAirMultiplier;
-        if (mesh != null)
-            Tweens.PunchLocalPosition(mesh, new Vec3(0f, -0.5f, 0f), 0.8f, oscillations: 1, elasticity: 1f).WithDelay(0.35f);
+        if (mesh != null) PunchOnLanding(mesh);
 
         if (p > 0.26f && p < 0.73f)
         {
@@ -74,13 +73,35 @@ public sealed partial class PlayerController
         if (mesh != null)
         {
             isRotating = true;
-            rotatingMeshTween?.Cancel();
-            rotatingMeshTween = Tweens.RotateLocal(mesh, meshDefaultRot, 0.5f)
-                .WithEase(EaseKind.OutBack)
-                .WhenCompleted(endLandingRotation ??= () => isRotating = false);
+            // One rotation tween serves every landing: a landing during the last one's turn starts it over.
+            if (rotatingMeshTween != null && rotatingMeshTween.Target == mesh) rotatingMeshTween.RestartTowards(meshDefaultRot);
+            else
+            {
+                rotatingMeshTween?.Cancel();
+                rotatingMeshTween = Tweens.RotateLocal(mesh, meshDefaultRot, 0.5f)
+                    .WithEase(EaseKind.OutBack)
+                    .WhenCompleted(endLandingRotation ??= () => isRotating = false);
+            }
         }
         if (PlayerInput.timeSinceWasOnTouch < 0.3f) DoBoost();
         return true;
+    }
+
+    // The landing punches made so far; a finished one is played again. Landings in quick
+    // succession punch on top of each other, as many at once as they need.
+    private readonly List<Tween> landingPunches = new(2);
+
+    private void PunchOnLanding(SceneTransform model)
+    {
+        foreach (var punch in landingPunches)
+        {
+            if (!punch.IsAlive && punch.Target == model)
+            {
+                punch.Restart();
+                return;
+            }
+        }
+        landingPunches.Add(Tweens.PunchLocalPosition(model, new Vec3(0f, -0.5f, 0f), 0.8f, oscillations: 1, elasticity: 1f).WithDelay(0.35f));
     }
 
     public void DoBoost()

@@ -35,4 +35,31 @@ public class CashTests
         Assert.Equal(5, f.Cash.Cash);
         Assert.False(dropped.SceneObject.ActiveSelf);
     }
+
+    // A flip's pickup that has flown to the counter is the one the next flip drops, wherever the jet is then.
+    [Fact]
+    public void Flip_after_flip_hands_out_the_same_copy_again_and_each_pays()
+    {
+        using var f = new EconomyFixture();
+        var jet = f.StandInJet(new Vec3(40f, 2f, 0f));
+        f.Host.RunFrames(2);
+        Collectable? first = null;
+        for (int flip = 1; flip <= 3; flip++) // within the stand-in's time awake
+        {
+            var at = new Vec3(40f + 10f * flip, 2f, 0f);
+            jet.Transform.Position = at;
+            f.Host.RunFrames(2);
+            PlayerController.OnFullFlip.Raise();
+            f.Host.RunRealSeconds(0.12f);
+            var dropped = Assert.Single(f.Engine.FindAll<Collectable>());
+            first ??= dropped;
+            Assert.Same(first, dropped);
+            Assert.Equal(at, dropped.Transform.Position);
+            Assert.Equal(dropped.Transform, dropped.model!.Parent);
+
+            f.Host.RunRealSeconds(0.5f);
+            Assert.Equal(5 * flip, f.Cash.Cash);
+            Assert.False(dropped.SceneObject.ActiveSelf);
+        }
+    }
 }

@@ -24,6 +24,9 @@ public abstract class Tween
     private double elapsed;
 
     internal long CreatedFrame;
+    // The runner that advances the tween, and whether its list holds it (until the pass after it ends).
+    internal TweenRunner? Runner;
+    internal bool Listed;
 
     protected Tween(float duration, object? target)
     {
@@ -141,6 +144,44 @@ public abstract class Tween
     {
         completed += callback;
         return this;
+    }
+
+    /// <summary>
+    /// Runs the tween again from its start, with the settings and callbacks it has, as if it were
+    /// made now: its delay is waited out again, its start value read again when the delay is over.
+    /// A caller that plays the same animation over and over keeps one tween and restarts it, so
+    /// each play makes no new tween. A tween still running starts over where its value stands.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (Runner == null)
+        {
+            Log.Error("A tween that was never started cannot be started again.");
+            return this;
+        }
+        delayElapsed = 0;
+        elapsed = 0;
+        HasStarted = false;
+        IsCompleted = false;
+        IsAlive = true;
+        Runner.Add(this);
+        return this;
+    }
+
+    /// <summary>Restarts a rotation tween (see <see cref="Restart"/>) towards a new end rotation.</summary>
+    public Tween RestartTowards(Quat to) => RestartTowards<Quat>(Quat.Normalize(to));
+
+    /// <summary>Restarts a vector tween (see <see cref="Restart"/>) towards a new end value.</summary>
+    public Tween RestartTowards(Vec3 to) => RestartTowards<Vec3>(to);
+
+    /// <summary>Restarts a float tween (see <see cref="Restart"/>) towards a new end value.</summary>
+    public Tween RestartTowards(float to) => RestartTowards<float>(to);
+
+    private Tween RestartTowards<T>(T to) where T : struct
+    {
+        if (this is ValueTween<T> value) value.End = to;
+        else Log.Error($"A tween of {Target?.ToString() ?? "no target"} has no end value of that kind; it starts again towards its own.");
+        return Restart();
     }
 
     // ---- stopping ----

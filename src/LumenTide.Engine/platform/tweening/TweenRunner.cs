@@ -39,7 +39,13 @@ public sealed class TweenRunner : IFrameService
     public T Add<T>(T tween) where T : Tween
     {
         tween.CreatedFrame = clock.FrameCount;
-        tweens.Add(tween);
+        tween.Runner = this;
+        // A tween restarted before the runner let it go keeps its place in the list.
+        if (!tween.Listed)
+        {
+            tween.Listed = true;
+            tweens.Add(tween);
+        }
         return tween;
     }
 
@@ -88,7 +94,11 @@ public sealed class TweenRunner : IFrameService
     /// <summary>Stops every tween of the engine without completing it.</summary>
     public void StopEverything()
     {
-        foreach (var t in tweens) t.Cancel();
+        foreach (var t in tweens)
+        {
+            t.Cancel();
+            t.Listed = false;
+        }
         tweens.Clear();
     }
 
@@ -99,6 +109,7 @@ public sealed class TweenRunner : IFrameService
         {
             var t = tweens[read];
             if (t.IsAlive) tweens[write++] = t;
+            else t.Listed = false;
         }
         if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
     }

@@ -9,20 +9,22 @@ internal sealed class ValueTween<T> : Tween where T : struct
 {
     private readonly Func<T> getter;
     private readonly Action<T> setter;
-    private readonly T end;
     private readonly TweenMath.Blend<T> blend;
     private T start;
+
+    /// <summary>The value the tween ends at; a restart may give it a new one.</summary>
+    internal T End;
 
     public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, object? target, TweenMath.Blend<T> blend)
         : base(duration, target)
     {
         this.getter = getter;
         this.setter = setter;
-        this.end = end;
+        End = end;
         this.blend = blend;
     }
 
     protected override void CaptureStart() => start = getter();
 
-    protected override void Apply(float easedFraction) => setter(blend(start, end, easedFraction, Snapping));
+    protected override void Apply(float easedFraction) => setter(blend(start, End, easedFraction, Snapping));
 }
