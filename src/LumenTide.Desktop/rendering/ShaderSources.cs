@@ -7,7 +7,7 @@ namespace LumenTide.Desktop;
 /// </summary>
 internal static class ShaderSources
 {
-    // Both programs take the same mesh attributes and hand the fragment stage the same values.
+    // Both programs take the same mesh attributes.
     private const string VertexHeader = """
         #version 330
         in vec3 vertexPosition;
@@ -16,19 +16,11 @@ internal static class ShaderSources
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragUv;
 
         """;
 
     private const string FragmentHeader = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
         out vec4 finalColor;
 
         """;
@@ -51,15 +43,27 @@ internal static class ShaderSources
         }
         """;
 
+    // The lit program hands its fragments only what differs across a triangle: the corner's colour
+    // with its light already in it, the distance for the fog and the texture's place. A software
+    // renderer works out and stores every handed value for every triangle it draws.
     public const string LitVertex = VertexHeader + SurfaceLight + """
         uniform mat4 matNormal;
-        out vec3 fragLight;
+        uniform vec3 viewPos;
+        uniform float useVertexColor;
+        uniform float emission;
+        uniform float unlit;
+        out vec4 fragShade;
+        out float fragDistance;
+        out vec2 fragUv;
         void main()
         {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragLight = light(fragNormal);
-            fragColor = vertexColor;
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 tint = mix(vec4(1.0), vertexColor, useVertexColor);
+            // Unlit takes the colour as it is; the glow adds the base colour once more.
+            vec3 shade = mix(light(n), vec3(1.0), unlit) + emission;
+            fragShade = vec4(tint.rgb * shade, tint.a);
+            fragDistance = length(world - viewPos);
             fragUv = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -68,11 +72,9 @@ internal static class ShaderSources
     private const string Fog = """
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 viewPos;
 
-        vec3 applyFog(vec3 color, vec3 world)
+        vec3 fogAt(vec3 color, float d)
         {
-            float d = length(world - viewPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return mix(color, fogColor, f * f * (3.0 - 2.0 * f));
         }
@@ -81,22 +83,37 @@ internal static class ShaderSources
     public const string LitFragment = FragmentHeader + """
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float useVertexColor;
-        uniform float emission;
-        uniform float unlit;
-        in vec3 fragLight;
+        in vec4 fragShade;
+        in float fragDistance;
+        in vec2 fragUv;
 
         """ + Fog + """
 
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * mix(vec4(1.0), fragColor, useVertexColor);
-            vec3 color = mix(base.rgb * fragLight, base.rgb, unlit) + base.rgb * emission;
-            finalColor = vec4(applyFog(color, fragWorld), base.a);
+            vec4 base = texture(texture0, fragUv) * colDiffuse;
+            finalColor = vec4(fogAt(base.rgb * fragShade.rgb, fragDistance), base.a * fragShade.a);
         }
         """;
 
-    public const string WaterVertex = VertexHeader + """
+    private const string WaterVertexOut = """
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUv;
+
+        """;
+
+    private const string WaterFragmentIn = """
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        uniform vec3 viewPos;
+
+        """;
+
+    public const string WaterVertex = VertexHeader + WaterVertexOut + """
         uniform float time;
         uniform float waveHeight;
         void main()
@@ -115,7 +132,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string WaterFragment = FragmentHeader + """
+    public const string WaterFragment = FragmentHeader + WaterFragmentIn + """
         uniform float time;
         uniform float flowSpeed;
         uniform float foamWidth;
@@ -174,7 +191,7 @@ internal static class ShaderSources
             float foam = smoothstep(foamWidth, foamWidth * 0.25, edge + r * foamWidth * 0.35);
             color = mix(color, foamColor, foam * 0.9);
 
-            finalColor = vec4(applyFog(color * fragColor.rgb, fragWorld), 1.0);
+            finalColor = vec4(fogAt(color * fragColor.rgb, length(fragWorld - viewPos)), 1.0);
         }
         """;
 }
