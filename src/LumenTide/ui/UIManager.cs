@@ -80,6 +80,7 @@ public sealed class UIManager : Component
         instance = this;
         canvasScaler = SceneObject.Get<CanvasScaler>();
         CashManager.OnCashUpdated.Add(this, UpdateCashText);
+        cashLabels.Prepare(CashManager.Instance.Cash, UpgradeValues.PickupWorth());
         UpdateCashText(CashManager.Instance.Cash);
         GameManager.OnGameStarted.Add(this, HideStartScreen);
         GameManager.OnGameOver.Add(this, OnGameOver);
@@ -92,9 +93,11 @@ public sealed class UIManager : Component
 
     protected override void OnDisabled() => CashManager.OnCashUpdated.Remove(this, UpdateCashText);
 
+    private readonly CashLabels cashLabels = new();
+
     public void UpdateCashText(int cash)
     {
-        if (cashText != null) cashText.Text = cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (cashText != null) cashText.Text = cashLabels.For(cash);
     }
 
     public void HideStartScreen()

@@ -2,6 +2,7 @@ using LumenTide.Economy;
 using LumenTide.Platform.UI;
 using LumenTide.Race;
 using LumenTide.Tests.Race;
+using LumenTide.Track;
 using LumenTide.UI;
 
 namespace LumenTide.Tests.Screens;
@@ -21,6 +22,25 @@ public class ScreenFlowTests
     }
 
     private static string TextOf(UiText? text) => Assert.IsType<UiText>(text).Text;
+
+    // Pickups climb the ladder of texts made with the level; a purchase steps off it and still shows.
+    [Fact]
+    public void The_cash_counter_follows_every_pickup_without_making_a_string_and_any_other_balance_too()
+    {
+        using var run = OpenLevel(cash: 120);
+        var screens = UIManager.Instance!;
+        int worth = UpgradeValues.PickupWorth();
+        Collectable.OnCollectablePickUp.Raise();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < CashLabels.Rungs - 2; i++) Collectable.OnCollectablePickUp.Raise();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((120 + (CashLabels.Rungs - 1) * worth).ToString(), TextOf(screens.cashText));
+        Assert.Equal(0, allocated);
+        Collectable.OnCollectablePickUp.Raise(); // past the ladder
+        CashManager.Instance.SpendCash(7);
+        Assert.Equal((120 + CashLabels.Rungs * worth - 7).ToString(), TextOf(screens.cashText));
+    }
 
     [Fact]
     public void The_start_screen_shows_level_and_balance_and_goes_at_the_first_touch_off_the_buttons()
