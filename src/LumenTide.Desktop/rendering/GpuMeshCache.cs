@@ -70,9 +70,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         else Unload(entry);
         var sections = mesh.Sections;
         entry.Sections = new GpuMesh[sections.Count][];
-        if (sections.Count > 1 && mesh.VertexCount <= MaxVerticesPerPart)
+        if (sections.Count > 1 && mesh.VertexCount <= MaxVerticesPerPart && SectionOrdered(mesh, sections) is var (order, remapped))
         {
-            entry.Joined = UploadPart(mesh, AllVertices(mesh), sections.Indices, null);
+            entry.Joined = UploadPart(mesh, order, null, remapped);
             entry.SectionFirst = new int[sections.Count];
             entry.SectionCount = new int[sections.Count];
             for (int i = 0; i < sections.Count; i++)
@@ -96,6 +96,38 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Uploads++;
         seeThroughColors = entry.SeeThroughColors;
         return entry;
+    }
+
+    /// <summary>
+    /// The mesh's vertices in section order, each section's own from its first use on (one shared by
+    /// two sections is there twice), and the indices to them; null when that takes more than 16-bit
+    /// indices reach. A section then reads a short run of vertices: a software renderer shades the
+    /// whole run between a draw's lowest and highest index, used or not.
+    /// </summary>
+    private static (int[] Order, uint[] Indices)? SectionOrdered(GameMesh mesh, LumenTide.Platform.Rendering.MeshSections sections)
+    {
+        var idx = sections.Indices;
+        var seenIn = new int[mesh.VertexCount];
+        var local = new int[mesh.VertexCount];
+        var order = new List<int>(mesh.VertexCount);
+        var remapped = new uint[idx.Length];
+        for (int s = 0; s < sections.Count; s++)
+        {
+            var section = sections.Items[s];
+            for (int k = section.FirstIndex; k < section.FirstIndex + section.IndexCount; k++)
+            {
+                uint v = idx[k];
+                if (seenIn[v] != s + 1)
+                {
+                    seenIn[v] = s + 1;
+                    local[v] = order.Count;
+                    order.Add((int)v);
+                }
+                remapped[k] = (uint)local[v];
+            }
+        }
+        if (order.Count > MaxVerticesPerPart) return null;
+        return (order.ToArray(), remapped);
     }
 
     private static int[] AllVertices(GameMesh mesh)

@@ -39,10 +39,14 @@ internal sealed unsafe class MeshDraws
     private static extern void GlMultiDrawElements(int mode, int* counts, int type, nint* offsets, int drawCount);
 
     /// <summary>Draws a GPU mesh with a material at a world matrix already mirrored and in the GPU's order.</summary>
-    public void Draw(in GpuMesh mesh, in GpuMaterial material, in Matrix4x4 model)
+    public void Draw(in GpuMesh mesh, in GpuMaterial material, in Matrix4x4 model) =>
+        Draw(mesh, material, model, mesh.TriangleCount * 3);
+
+    /// <summary>As <see cref="Draw(in GpuMesh, in GpuMaterial, in Matrix4x4)"/>, only the first <paramref name="indexCount"/> indices.</summary>
+    public void Draw(in GpuMesh mesh, in GpuMaterial material, in Matrix4x4 model, int indexCount)
     {
         Bind(mesh, material, model);
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly DrawList drawList = new();
     private readonly MeshDraws draws = new();
     private readonly SectionRuns runs = new();
+    private readonly PartBatches partBatches = new();
+    private static readonly Func<Platform.Rendering.Material, bool, bool> BlendsWith = SeeThrough;
     private DrawStats stats;
     private const int CullFaceFront = 0, CullFaceBack = 1;
     private const float SoftwareLodDistanceScale = 2f;
@@ -115,12 +117,19 @@ public sealed unsafe class SceneDrawer : IDisposable
         runs.Link(items);
         if (handOver)
         {
+            // The racers' many small parts go as one draw a material, first: they are the nearest.
+            partBatches.Gather(items, meshes, BlendsWith);
             // Handed over in parts, the water goes first: it is the costliest to paint, and its
             // painting then runs beside the issuing of the rest. It loses only the few pixels
             // that the racers and the shore later cover.
             DrawItems(items, WaterPass.Only);
             Renderer.Flush();
             sinceHandOver = 0;
+            if (partBatches.Count > 0)
+            {
+                SetBlending(false);
+                partBatches.Draw(draws, shaders, ref stats);
+            }
             DrawItems(items, WaterPass.Without);
         }
         else DrawItems(items, WaterPass.InOrder);
@@ -149,7 +158,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         for (int i = 0; i < items.Count; i++)
         {
-            if (runs.Drawn(i)) continue;
+            if (runs.Drawn(i) || handOver && partBatches.Taken(i)) continue;
             var item = items[i];
             bool isWater = item.Material.Shading == MaterialShading.Water;
             if (pass == WaterPass.Only && !isWater || pass == WaterPass.Without && isWater) continue;
@@ -165,12 +174,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             // Blending an opaque pixel gives the pixel itself, but still reads and mixes what was
             // there: a software renderer pays for that on every pixel.
             bool blend = SeeThrough(item.Material, seeThroughColors);
-            if (blend != blending)
-            {
-                if (blend) Rlgl.EnableColorBlend();
-                else Rlgl.DisableColorBlend();
-                blending = blend;
-            }
+            SetBlending(blend);
             if (joined)
             {
                 // A see-through mesh keeps its sections apart, in the list's order.
@@ -190,6 +194,14 @@ public sealed unsafe class SceneDrawer : IDisposable
             }
             sinceHandOver++;
         }
+    }
+
+    private void SetBlending(bool blend)
+    {
+        if (blend == blending) return;
+        if (blend) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = blend;
     }
 
     /// <summary>
@@ -241,6 +253,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         ui.Dispose();
         particles.Dispose();
         shaders.Dispose();
+        partBatches.Dispose();
         meshes.Dispose();
         textures.Dispose();
     }
