@@ -36,6 +36,8 @@ public sealed class RaceScene
         Game = new GameSetup();
         var options = LaunchCommand.For(Game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         Host = new HeadlessHost();
+        // As the game's host runs it: log lines are written out, not kept in memory for the whole session.
+        Host.Engine.Log.Capture = false;
         Game.Configure(Host.Engine, options);
         Engine.Scenes.OnSceneLoaded.Add(index =>
         {

@@ -165,39 +165,87 @@ public sealed class CameraController : Component
     public void DoLandingShake()
     {
         if (shake != null) StopRoutine(shake);
-        shake = StartRoutine(CameraShake(5f, 0.02f, 0.8f, 0.2f));
+        shake = StartRoutine((landingShake ??= new Shake(this)).Begin(5f, 0.02f, 0.8f, 0.2f));
     }
 
-    public IEnumerator<Wait> CameraShake(float amplitude, float frequency, float duration, float decay)
+    /// <summary>Shakes the third-person view: full for <paramref name="duration"/> game seconds, then fading over <paramref name="decay"/>.</summary>
+    public IEnumerator<Wait> CameraShake(float amplitude, float frequency, float duration, float decay) =>
+        new Shake(this).Begin(amplitude, frequency, duration, decay);
+
+    // The landing shake, played again at every landing.
+    private Shake? landingShake;
+
+    private sealed class Shake(CameraController owner) : IEnumerator<Wait>
     {
-        CameraNoise? noise = null;
-        foreach (var v in cameras)
+        private float amplitude, frequency, duration, decay, t;
+        private CameraNoise? noise;
+        private int stage;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public Shake Begin(float amplitude, float frequency, float duration, float decay)
         {
-            if (v.type != CameraTypes.thirdPerson) continue;
-            noise = v.virtualCamera.Noise;
-            break;
+            (this.amplitude, this.frequency, this.duration, this.decay) = (amplitude, frequency, duration, decay);
+            stage = 0;
+            noise = null;
+            return this;
         }
-        if (noise == null) yield break;
-        noise.AmplitudeGain = amplitude;
-        noise.FrequencyGain = frequency;
-        yield return Wait.GameSeconds(duration);
-        if (decay <= 0f)
+
+        public bool MoveNext()
         {
-            noise.AmplitudeGain = 0f;
-            noise.FrequencyGain = 0f;
-            yield break;
+            switch (stage)
+            {
+                case 0:
+                    foreach (var v in owner.cameras)
+                    {
+                        if (v.type != CameraTypes.thirdPerson) continue;
+                        noise = v.virtualCamera.Noise;
+                        break;
+                    }
+                    if (noise == null) return Done(silence: false);
+                    noise.AmplitudeGain = amplitude;
+                    noise.FrequencyGain = frequency;
+                    Current = Wait.GameSeconds(duration);
+                    stage = 1;
+                    return true;
+                case 1:
+                    if (decay <= 0f) return Done(silence: true);
+                    t = 0f;
+                    stage = 2;
+                    return Fade();
+                case 2:
+                    t += owner.Clock.DeltaTime;
+                    return Fade();
+                default:
+                    return false;
+            }
         }
-        float t = 0f;
-        while (t < decay)
+
+        private bool Fade()
         {
+            if (t >= decay) return Done(silence: true);
             float k = 1f - Math.Clamp(t / decay, 0f, 1f);
-            noise.AmplitudeGain = amplitude * k;
+            noise!.AmplitudeGain = amplitude * k;
             noise.FrequencyGain = frequency * k;
-            yield return Wait.EndOfFrame;
-            t += Clock.DeltaTime;
+            Current = Wait.EndOfFrame;
+            return true;
         }
-        noise.AmplitudeGain = 0f;
-        noise.FrequencyGain = 0f;
+
+        private bool Done(bool silence)
+        {
+            if (silence)
+            {
+                noise!.AmplitudeGain = 0f;
+                noise.FrequencyGain = 0f;
+            }
+            stage = 3;
+            return false;
+        }
+
+        public void Reset() => stage = 0;
+
+        public void Dispose() { }
     }
 
     private void OnGameOver(bool won)

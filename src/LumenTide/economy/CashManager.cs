@@ -40,6 +40,23 @@ public sealed class CashManager : Component
         cash = SaveSystem.Instance.Data.cash;
         PlayerController.OnFullFlip.Add(this, OnFullFlip);
         Collectable.OnCollectablePickUp.Add(this, OnPickUp);
+        GameManager.OnGameStarted.Add(this, PrepareFlipPickup);
+    }
+
+    /// <summary>As the race starts, the level gets its first flip pickup put away, so the first flip makes none.</summary>
+    private void PrepareFlipPickup()
+    {
+        var template = GameManager.Instance.gameConfig?.collectablePrefab;
+        var jet = GameManager.Instance.PlayerController;
+        if (template == null || jet == null || jet.IsDestroyed) return;
+        flipPickups.RemoveAll(static p => p.Pickup.IsDestroyed);
+        foreach (var (t, _) in flipPickups) if (t == template) return;
+        var copy = template.Copy(jet.Transform.Position, Quat.Identity);
+        var pickup = copy.Get<Collectable>();
+        if (pickup == null) return;
+        pickup.pickedUp = true;
+        copy.SetActive(false);
+        flipPickups.Add((template, pickup));
     }
 
     // Game time: a flip at a frozen moment (the flip tutorial) pays once time runs again.

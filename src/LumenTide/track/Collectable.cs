@@ -44,6 +44,7 @@ public sealed class Collectable : PoolObject
 
     protected override void OnCreated()
     {
+        counterFlight = new CounterFlight(this);
         ownScale = Transform.LocalScale;
         if (model == null) return;
         modelLocalPosition = model.LocalPosition;

@@ -27,15 +27,30 @@ public sealed class FlipCounter : Component
         if (text != null) text.Transform.LocalScale = Vec3.Zero;
     }
 
+    // The texts of the counts a jump reaches, made once; a longer streak is written out as it comes.
+    private static readonly string[] texts = Enumerable.Range(1, 16).Select(n => n + "x Backflip!").ToArray();
+
+    // The pop and the shrink after it, one of each played again at every flip.
+    private Tween? popIn, popOut;
+    private Action? shrink;
+
     private void Pop()
     {
         count++;
         if (text == null) return;
-        text.Text = count + "x Backflip!";
+        text.Text = count <= texts.Length ? texts[count - 1] : count + "x Backflip!";
         var t = text.Transform;
         Tweens.StopAllOf(t);
         t.LocalScale = Vec3.Zero;
-        Tweens.Scale(t, 1f, 0.4f).WithEase(EaseKind.OutBack).InRealTime().WhenCompleted(() =>
-            Tweens.Scale(t, 0f, 0.3f).WithEase(EaseKind.InBack).WithDelay(0.5f));
+        if (popIn != null && popIn.Target == t) popIn.Restart();
+        else popIn = Tweens.Scale(t, 1f, 0.4f).WithEase(EaseKind.OutBack).InRealTime().WhenCompleted(shrink ??= Shrink);
+    }
+
+    private void Shrink()
+    {
+        if (text == null) return;
+        var t = text.Transform;
+        if (popOut != null && popOut.Target == t) popOut.Restart();
+        else popOut = Tweens.Scale(t, 0f, 0.3f).WithEase(EaseKind.InBack).WithDelay(0.5f);
     }
 }

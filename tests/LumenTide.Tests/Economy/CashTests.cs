@@ -62,4 +62,27 @@ public class CashTests
             Assert.False(dropped.SceneObject.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void The_first_flip_of_a_race_pays_through_the_copy_put_away_as_the_race_started()
+    {
+        using var f = new EconomyFixture();
+        f.StandInJet(new Vec3(40f, 2f, 0f));
+        f.Host.RunFrames(2);
+        Assert.Equal(0, f.Cash.Cash); // the run's cash keeper is there as the race starts
+        LumenTide.Race.GameManager.OnGameStarted.Raise();
+        f.Host.RunFrames(2);
+        Assert.Empty(f.Engine.FindAll<Collectable>()); // put away, not lying on the water
+
+        // The drop, 0.1 s after the flip, hands out the copy. A copy made then costs ~70 KB here (the
+        // pickup, its coin, its trigger); what is left is the physics meeting a first trigger (~3 KB).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerController.OnFullFlip.Raise();
+        for (int frame = 0; frame < 7; frame++) f.Host.RunFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Single(f.Engine.FindAll<Collectable>());
+        Assert.InRange(allocated, 0, 8_000);
+        f.Host.RunRealSeconds(0.5f);
+        Assert.Equal(5, f.Cash.Cash);
+    }
 }

@@ -1,3 +1,4 @@
+using LumenTide.CameraLogic;
 using LumenTide.Player;
 using LumenTide.Race;
 using LumenTide.Rivals;
@@ -55,6 +56,36 @@ public class RaceDisplayTests
         PlayerController.OnLanding.Raise();
         PlayerController.OnFullFlip.Raise();
         Assert.Equal("1x Backflip!", counter.text.Text);
+    }
+
+    // Every jump pops the counter and every landing shakes the view with the same tweens and routine as the last.
+    [Fact]
+    public void Jump_after_jump_the_flip_counter_and_the_landing_shake_play_again_without_allocating()
+    {
+        using var run = OpenLevel();
+        var counter = run.Engine.FindFirst<FlipCounter>()!;
+        var text = counter.text!;
+        var view = run.Engine.FindFirst<CameraController>()!;
+        // The jet stands on the start line and would leave each flip's pickup lying; those have tests of their own.
+        GameManager.Instance.gameConfig!.collectablePrefab = null;
+        void Jump()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                PlayerController.OnFullFlip.Raise();
+                run.Host.RunFrames(12);
+            }
+            // What a landing does to these two (its air-time line for the log is text, made each time).
+            counter.count = 0;
+            view.DoLandingShake();
+            run.Host.RunFrames(90);
+        }
+        Jump();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) Jump();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("3x Backflip!", text.Text);
+        Assert.Equal(0f, text.Transform.LocalScale.X, 0.01f);
     }
 
     [Fact]
