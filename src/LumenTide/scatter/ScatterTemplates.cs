@@ -23,15 +23,21 @@ public sealed class ScatterTemplates
         var obj = engine.CreateObject("Scatter Templates", parent);
         obj.SetActive(false);
         holder = obj.Transform;
-        Add("pine", "pine", 7f, null, 1);
-        Add("tall pine", "pine", 10f, null, 2);
-        Add("round tree", "round tree", 6.5f, null, 3);
-        Add("bush", "bush", 1.6f, null, 4);
-        Add("rock", "rock", 1f, null, 5);
-        Add("boulder", "rock", 2.6f, new Color(0.5f, 0.48f, 0.47f), 6);
-        Add("buoy", "buoy", 1.2f, null, 7);
-        Add("reeds", "reeds", 1.6f, null, 8);
+        foreach (var t in BuiltIn) Add(t.Name, t.Kind, t.Size, t.Color, t.Seed);
     }
+
+    /// <summary>The templates every level has, before its own.</summary>
+    public static readonly (string Name, string Kind, float Size, Color? Color, int Seed)[] BuiltIn =
+    {
+        ("pine", "pine", 7f, null, 1),
+        ("tall pine", "pine", 10f, null, 2),
+        ("round tree", "round tree", 6.5f, null, 3),
+        ("bush", "bush", 1.6f, null, 4),
+        ("rock", "rock", 1f, null, 5),
+        ("boulder", "rock", 2.6f, new Color(0.5f, 0.48f, 0.47f), 6),
+        ("buoy", "buoy", 1.2f, null, 7),
+        ("reeds", "reeds", 1.6f, null, 8),
+    };
 
     public IEnumerable<string> Names => byName.Keys;
 
@@ -41,7 +47,10 @@ public sealed class ScatterTemplates
     public bool Add(string name, string kind, float size, Color? color, int seed)
     {
         if (byName.ContainsKey(name) || !Kinds.Contains(kind)) return false;
-        var (lod0, lod1, material) = Meshes(kind, size, color, seed);
+        var (full, coarse, look) = Shapes(kind, size, color, seed);
+        var lod0 = Lean(kind, size, full);
+        var lod1 = Lean(kind, size, coarse);
+        var material = look switch { Look.Stone => stone, Look.Buoys => buoys, _ => foliage };
         var obj = holder.SceneObject.Engine.CreateObject(name, holder);
         obj.Add<MeshFilter>(f => f.SharedMesh = lod0);
         obj.Add<MeshRenderer>(r => r.SharedMaterial = material);
@@ -50,7 +59,31 @@ public sealed class ScatterTemplates
         return true;
     }
 
-    private (Mesh Lod0, Mesh Lod1, Material Material) Meshes(string kind, float size, Color? color, int seed)
+    internal enum Look { Foliage, Stone, Buoys }
+
+    /// <summary>
+    /// A template's mesh or its coarse mesh as it draws, with the faces no camera sees left out
+    /// and the corners that draw alike shared (see <see cref="TemplateMeshes"/>).
+    /// </summary>
+    internal static Mesh Lean(string kind, float size, Mesh mesh)
+    {
+        Func<Vec3, Vec3, Vec3, bool> hidden = kind switch
+        {
+            // A pine's trunk ends inside its lowest tier and in the ground; a round tree's only in the ground.
+            "pine" => (a, b, c) => TemplateMeshes.TrunkCap(a, b, c, size * TrunkRadius, size * 0.31f),
+            "round tree" => (a, b, c) => TemplateMeshes.TrunkCap(a, b, c, size * TrunkRadius, size * 0.01f),
+            // The blades' bases stand in the ground.
+            "reeds" => TemplateMeshes.FacesDown,
+            _ => static (_, _, _) => false,
+        };
+        return TemplateMeshes.Without(mesh, hidden, mesh.Name);
+    }
+
+    // The widest a trunk gets, as a share of its tree's height (its foot: 1.2 x 0.045), with room to spare.
+    private const float TrunkRadius = 0.06f;
+
+    /// <summary>A template's full mesh, its coarse mesh and which of the shared materials draws them, as the shape builders make them.</summary>
+    internal static (Mesh Full, Mesh Coarse, Look Look) Shapes(string kind, float size, Color? color, int seed)
     {
         switch (kind)
         {
@@ -58,25 +91,25 @@ public sealed class ScatterTemplates
             {
                 var leaves = color ?? new Color(0.16f, 0.5f, 0.3f);
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Pine, leaves);
-                return (full, Coarse(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, Shade(leaves, 0.9f)), size * 0.6f, "pine far"), foliage);
+                return (full, Coarse(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, Shade(leaves, 0.9f)), size * 0.6f, "pine far"), Look.Foliage);
             }
             case "round tree":
             {
                 var leaves = color ?? new Color(0.36f, 0.66f, 0.25f);
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Round, leaves);
-                return (full, Coarse(MeshBuilder.Sphere(size * 0.33f, 5, 3, Shade(leaves, 0.9f)), size * 0.7f, "round tree far"), foliage);
+                return (full, Coarse(MeshBuilder.Sphere(size * 0.33f, 5, 3, Shade(leaves, 0.9f)), size * 0.7f, "round tree far"), Look.Foliage);
             }
             case "bush":
             {
                 var leaves = color ?? new Color(0.3f, 0.58f, 0.22f);
                 var full = Squash(MeshBuilder.Rock(seed, size, leaves), new Vec3(1.1f, 1.2f, 1.1f), "bush");
-                return (full, Squash(MeshBuilder.Sphere(size * 0.5f, 5, 3, leaves), new Vec3(1f, 0.8f, 1f), "bush far"), foliage);
+                return (full, Squash(MeshBuilder.Sphere(size * 0.5f, 5, 3, leaves), new Vec3(1f, 0.8f, 1f), "bush far"), Look.Foliage);
             }
             case "rock":
             {
                 var grey = color ?? new Color(0.56f, 0.55f, 0.58f);
                 var full = MeshBuilder.Rock(seed, size, grey);
-                return (full, Squash(MeshBuilder.Sphere(size * 0.45f, 5, 3, grey), new Vec3(1f, 0.7f, 0.9f), "rock far"), stone);
+                return (full, Squash(MeshBuilder.Sphere(size * 0.45f, 5, 3, grey), new Vec3(1f, 0.7f, 0.9f), "rock far"), Look.Stone);
             }
             case "buoy":
             {
@@ -87,7 +120,7 @@ public sealed class ScatterTemplates
                 w.Append(MeshBuilder.Sphere(size * 0.12f, 6, 4, new Color(1f, 0.9f, 0.3f)), Mat4.CreateTranslation(0f, size * 0.9f, 0f));
                 var far = new MeshWriter();
                 far.Append(MeshBuilder.Cylinder(size * 0.35f, size, 5, paint), Mat4.CreateTranslation(0f, size * 0.3f, 0f));
-                return (w.ToMesh("buoy"), far.ToMesh("buoy far"), buoys);
+                return (w.ToMesh("buoy"), far.ToMesh("buoy far"), Look.Buoys);
             }
             default:
             {
@@ -102,7 +135,7 @@ public sealed class ScatterTemplates
                     w.Append(MeshBuilder.Cone(size * 0.05f, h, 4, Shade(green, rng.Range(0.85f, 1.1f))), at);
                     if (i < 3) far.Append(MeshBuilder.Cone(size * 0.07f, h, 3, green), at);
                 }
-                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), foliage);
+                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Foliage);
             }
         }
     }

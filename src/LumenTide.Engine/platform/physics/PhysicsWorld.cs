@@ -90,7 +90,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// shape pairs, so a scene known to be crowded does not grow it in the middle of a race.
     /// The table never shrinks back (see <see cref="PairTable"/>).
     /// </summary>
-    public void ReservePairs(int pairs) => pairTable.Reserve(pairs);
+    public void ReservePairs(int pairs)
+    {
+        Settle();
+        pairTable.Reserve(pairs);
+    }
 
     /// <summary>The broad phase's overlapping shape pairs, and the slots of its table.</summary>
     internal (int Pairs, int Slots) PairTableUse => (pairTable.Count, pairTable.Slots);
@@ -107,8 +111,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>World gravity, (0, -9.81, 0) unless set.</summary>
     public Vec3 Gravity
     {
-        get => world.Gravity.ToVec3();
-        set => world.Gravity = value.ToJ();
+        get { Settle(); return world.Gravity.ToVec3(); }
+        set { Settle(); world.Gravity = value.ToJ(); }
     }
 
     /// <summary>Which layers ignore each other.</summary>
@@ -124,12 +128,16 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal long LibraryAllocatedBytes { get; private set; }
 
     /// <summary>The library's world, for measurements and tools.</summary>
-    internal World Simulation => world;
+    internal World Simulation
+    {
+        get { Settle(); return world; }
+    }
 
     // ---- bodies ----
 
     internal void AddBody(PhysicsBody body)
     {
+        Settle();
         if (body.World != null) return;
         var jb = world.CreateRigidBody();
         ContactRoom.ForMovingBody(jb);
@@ -182,6 +190,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RemoveBody(PhysicsBody body)
     {
+        Settle();
         if (body.World != this || body.JBody == null) return;
         var jb = body.JBody;
         body.KeepStateFrom(jb);
@@ -200,6 +209,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RefreshMass(PhysicsBody body)
     {
+        Settle();
         var jb = body.JBody;
         if (jb == null) return;
         try
@@ -216,6 +226,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RefreshMotionType(PhysicsBody body)
     {
+        Settle();
         var jb = body.JBody;
         if (jb == null) return;
         jb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -227,6 +238,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void ForgetContacts(PhysicsBody body)
     {
+        Settle();
         if (body.JBody is not { } jb) return;
         DropContactsInOrder(jb);
         jb.ClearContactCache();
@@ -243,6 +255,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// </summary>
     internal void DropContactsInOrder(RigidBody jb)
     {
+        Settle();
         if (jb.Contacts.Count == 0) return;
         arbiterBuffer.Clear();
         foreach (var arbiter in jb.Contacts) arbiterBuffer.Add(arbiter);
@@ -259,6 +272,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void TeleportFromTransform(PhysicsBody body)
     {
+        Settle();
         var jb = body.JBody;
         if (jb == null) return;
         var t = body.Transform;
@@ -280,6 +294,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void AddCollider(Collider c)
     {
+        Settle();
         if (c.World != null) return;
         c.World = this;
         colliders.Add(c);
@@ -289,6 +304,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        Settle();
         if (c.World != this) return;
         if (!ParkStaticHost(c)) DetachShapes(c);
         colliders.Remove(c);
@@ -334,6 +350,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Lets a parked host go for good.</summary>
     internal void ReleaseParked(Collider c)
     {
+        Settle();
         if (c.ParkedHost is { } host && c.ParkedIn == this && !world.IsDisposed) world.Remove(host);
         c.ParkedHost = null;
         c.ParkedIn = null;
@@ -515,6 +532,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void AddJoint(BallJoint joint)
     {
+        Settle();
         if (joint.World != null) return;
         joint.World = this;
         joint.Dirty = true;
@@ -523,6 +541,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RemoveJoint(BallJoint joint)
     {
+        Settle();
         if (joint.World != this) return;
         ReleaseJoint(joint);
         joints.Remove(joint);
@@ -531,6 +550,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public void Dispose()
     {
+        Settle();
         if (world.IsDisposed) return;
         world.Dispose();
         if (engine.Physics == this) engine.Physics = null;
