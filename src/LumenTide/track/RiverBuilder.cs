@@ -33,7 +33,7 @@ public static class RiverBuilder
         var look = new WaterLook { DeepColor = water, ShallowColor = Color.Lerp(water, new Color(0.55f, 0.95f, 0.95f), 0.5f) };
         waterObj.Add<MeshFilter>(f => f.SharedMesh = waterMesh);
         waterObj.Add<MeshRenderer>(r => r.SharedMaterial = Material.WaterSurface("Water", look));
-        waterObj.Add<MeshCollider>(c =>
+        var waterCollider = waterObj.Add<MeshCollider>(c =>
         {
             c.SetMesh(waterMesh);
             c.PrepareInBackground(c.Transform.LossyScale);
@@ -42,9 +42,11 @@ public static class RiverBuilder
             c.PlaneContacts = true;
         });
 
-        AddEndPool(engine, sections[^1], width, look);
-        AddBank(engine, "Left Bank", sections, -1f, bank);
-        AddBank(engine, "Right Bank", sections, 1f, bank);
+        var pool = AddEndPool(engine, sections[^1], width, look);
+        var left = AddBank(engine, "Left Bank", sections, -1f, bank);
+        var right = AddBank(engine, "Right Bank", sections, 1f, bank);
+        // The river's triangles go into the physics world while the rest of the level is built.
+        PhysicsWorld.Of(engine).AddAhead(new Collider[] { waterCollider, pool, left, right });
     }
 
     /// <summary>Cross-sections of the river every <see cref="SectionSpacing"/> units.</summary>
@@ -68,7 +70,7 @@ public static class RiverBuilder
     }
 
     /// <summary>A lake past the river's end, out to the horizon, so a jet that coasts on after the finish stays afloat.</summary>
-    private static void AddEndPool(Engine engine, StripPoint end, float width, WaterLook look)
+    private static MeshCollider AddEndPool(Engine engine, StripPoint end, float width, WaterLook look)
     {
         const float size = 1600f;
         // Downstream: in this left-handed world right = up x forward, so forward = right x up.
@@ -84,7 +86,7 @@ public static class RiverBuilder
         var mesh = MeshBuilder.Strip(path, Across(8), "end pool");
         pool.Add<MeshFilter>(f => f.SharedMesh = mesh);
         pool.Add<MeshRenderer>(r => r.SharedMaterial = Material.WaterSurface("Water", look));
-        pool.Add<MeshCollider>(c =>
+        return pool.Add<MeshCollider>(c =>
         {
             c.SetMesh(mesh);
             c.Friction = 0f;
@@ -99,7 +101,7 @@ public static class RiverBuilder
         return profile;
     }
 
-    private static void AddBank(Engine engine, string name, List<StripPoint> sections, float side, Color grass)
+    private static MeshCollider AddBank(Engine engine, string name, List<StripPoint> sections, float side, Color grass)
     {
         var sand = new Color(0.93f, 0.84f, 0.6f);
         var rock = new Color(0.55f, 0.5f, 0.45f);
@@ -123,10 +125,9 @@ public static class RiverBuilder
         var obj = engine.CreateObject(name);
         obj.Add<MeshFilter>(f => f.SharedMesh = look);
         obj.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored(name));
-        obj.Add<MeshCollider>(c =>
+        return obj.Add<MeshCollider>(c =>
         {
             c.SetMesh(mesh);
-            // The rest of the level is built meanwhile: the collider only makes its shapes when it is enabled.
             c.PrepareInBackground(c.Transform.LossyScale);
         });
     }

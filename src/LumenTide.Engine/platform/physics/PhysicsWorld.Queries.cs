@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         LayerMask? layers = null, TriggerHits triggers = TriggerHits.Include)
     {
         hit = default;
+        Settle();
         if (!ValidRay(origin, direction, maxDistance)) return false;
         if (maxDistance <= 0f || world.IsDisposed) return false;
         SyncTransforms();

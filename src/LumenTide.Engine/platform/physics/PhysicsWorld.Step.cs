@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void Step(float deltaTime)
     {
+        Settle();
+        DropAheadNeverEnabled();
         if (!(deltaTime > 0f) || world.IsDisposed) return;
         StepLength = deltaTime;
 
@@ -46,6 +48,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void SyncTransforms()
     {
+        Settle();
         if (shapesDirty)
         {
             // A collider changed its shape: every body and collider is looked at.

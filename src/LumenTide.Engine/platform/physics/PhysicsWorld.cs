@@ -89,7 +89,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// shape pairs, so a scene known to be crowded does not grow it in the middle of a race.
     /// The table never shrinks back (see <see cref="PairTable"/>).
     /// </summary>
-    public void ReservePairs(int pairs) => pairTable.Reserve(pairs);
+    public void ReservePairs(int pairs)
+    {
+        Settle();
+        pairTable.Reserve(pairs);
+    }
 
     /// <summary>The broad phase's overlapping shape pairs, and the slots of its table.</summary>
     internal (int Pairs, int Slots) PairTableUse => (pairTable.Count, pairTable.Slots);
@@ -106,8 +110,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>World gravity, (0, -9.81, 0) unless set.</summary>
     public Vec3 Gravity
     {
-        get => world.Gravity.ToVec3();
-        set => world.Gravity = value.ToJ();
+        get { Settle(); return world.Gravity.ToVec3(); }
+        set { Settle(); world.Gravity = value.ToJ(); }
     }
 
     /// <summary>Which layers ignore each other.</summary>
@@ -123,12 +127,16 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     internal long LibraryAllocatedBytes { get; private set; }
 
     /// <summary>The library's world, for measurements and tools.</summary>
-    internal World Simulation => world;
+    internal World Simulation
+    {
+        get { Settle(); return world; }
+    }
 
     // ---- bodies ----
 
     internal void AddBody(PhysicsBody body)
     {
+        Settle();
         if (body.World != null) return;
         var jb = world.CreateRigidBody();
         ContactRoom.ForMovingBody(jb);
@@ -166,6 +174,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RemoveBody(PhysicsBody body)
     {
+        Settle();
         if (body.World != this || body.JBody == null) return;
         var jb = body.JBody;
         body.KeepStateFrom(jb);
@@ -184,6 +193,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RefreshMass(PhysicsBody body)
     {
+        Settle();
         var jb = body.JBody;
         if (jb == null) return;
         try
@@ -200,6 +210,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RefreshMotionType(PhysicsBody body)
     {
+        Settle();
         var jb = body.JBody;
         if (jb == null) return;
         jb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -211,6 +222,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void ForgetContacts(PhysicsBody body)
     {
+        Settle();
         if (body.JBody is not { } jb) return;
         DropContactsInOrder(jb);
         jb.ClearContactCache();
@@ -227,6 +239,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// </summary>
     internal void DropContactsInOrder(RigidBody jb)
     {
+        Settle();
         if (jb.Contacts.Count == 0) return;
         arbiterBuffer.Clear();
         foreach (var arbiter in jb.Contacts) arbiterBuffer.Add(arbiter);
@@ -243,6 +256,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void TeleportFromTransform(PhysicsBody body)
     {
+        Settle();
         var jb = body.JBody;
         if (jb == null) return;
         var t = body.Transform;
@@ -264,6 +278,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void AddCollider(Collider c)
     {
+        Settle();
         if (c.World != null) return;
         c.World = this;
         colliders.Add(c);
@@ -273,6 +288,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        Settle();
         if (c.World != this) return;
         if (!ParkStaticHost(c)) DetachShapes(c);
         colliders.Remove(c);
@@ -318,6 +334,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>Lets a parked host go for good.</summary>
     internal void ReleaseParked(Collider c)
     {
+        Settle();
         if (c.ParkedHost is { } host && c.ParkedIn == this && !world.IsDisposed) world.Remove(host);
         c.ParkedHost = null;
         c.ParkedIn = null;
@@ -499,6 +516,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void AddJoint(BallJoint joint)
     {
+        Settle();
         if (joint.World != null) return;
         joint.World = this;
         joint.Dirty = true;
@@ -507,6 +525,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     internal void RemoveJoint(BallJoint joint)
     {
+        Settle();
         if (joint.World != this) return;
         ReleaseJoint(joint);
         joints.Remove(joint);
@@ -515,6 +534,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public void Dispose()
     {
+        Settle();
         if (world.IsDisposed) return;
         world.Dispose();
         if (engine.Physics == this) engine.Physics = null;
