@@ -33,6 +33,25 @@ public static class SaveFileSample
 
     /// <summary>The standard decoder straight on the bytes; it only decodes, it builds no record.</summary>
     public static SerializationRecord Decode(byte[] bytes) => NrbfDecoder.Decode(new MemoryStream(bytes, writable: false));
+
+    /// <summary>Writes the played record to a file of this process's own and returns its path.</summary>
+    public static string WriteFile()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"lumenTide-bench-{Environment.ProcessId}.lum");
+        File.WriteAllBytes(path, Bytes());
+        return path;
+    }
+
+    /// <summary>Reads the file as the save system does.</summary>
+    public static SaveData ReadFile(string path) =>
+        SaveDataReader.TryReadFile(path, out SaveData? data, out string? error) ? data : throw new InvalidOperationException(error);
+
+    /// <summary>The standard decoder on the file, opened the usual way; it only decodes.</summary>
+    public static SerializationRecord DecodeFile(string path)
+    {
+        using FileStream stream = File.OpenRead(path);
+        return NrbfDecoder.Decode(stream);
+    }
 }
 
 public sealed class SaveReadBench : IQuickScenario
@@ -60,9 +79,10 @@ public sealed class SaveReadStandardBench : IQuickScenario
 }
 
 /// <summary>
-/// The same two reads from the file on disk, each stream opened as its reader would open it: the
-/// game's save system without a stream buffer (its reader takes the file in one read), the decoder
-/// alone through a default file stream.
+/// The same two reads from the file on disk, each opened as its reader opens it: the game's save
+/// system through <see cref="SaveDataReader.TryReadFile"/> (one read into a buffer of the file's
+/// size, no stream buffer), the decoder alone through <see cref="File.OpenRead"/>, the usual way to
+/// hand it a file (a 4 KiB stream buffer, which it reads through as it decodes).
 /// </summary>
 public abstract class SaveReadFileScenario : IQuickScenario
 {
@@ -73,8 +93,7 @@ public abstract class SaveReadFileScenario : IQuickScenario
 
     public Action Setup()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"lumenTide-bench-{Environment.ProcessId}.lum");
-        File.WriteAllBytes(path, SaveFileSample.Bytes());
+        string path = SaveFileSample.WriteFile();
         return () => Read(path);
     }
 }
@@ -82,13 +101,11 @@ public abstract class SaveReadFileScenario : IQuickScenario
 public sealed class SaveReadFileBench : SaveReadFileScenario
 {
     public override string Name => "save-read-file";
-    public override string Description => "the game's save reader on a played record, from the file on disk as the save system opens it";
+    public override string Description => "the game's save reader on a played record, from the file on disk as the save system reads it";
 
-    protected override void Read(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        if (!SaveDataReader.TryRead(stream, out _, out string? error)) throw new InvalidOperationException(error);
-    }
+    public string? Baseline => "save-read-file-standard";
+
+    protected override void Read(string path) => SaveFileSample.ReadFile(path);
 }
 
 public sealed class SaveReadFileStandardBench : SaveReadFileScenario
@@ -96,11 +113,7 @@ public sealed class SaveReadFileStandardBench : SaveReadFileScenario
     public override string Name => "save-read-file-standard";
     public override string Description => "the standard decoder of the format on the same file, decoding only";
 
-    protected override void Read(string path)
-    {
-        using var stream = File.OpenRead(path);
-        NrbfDecoder.Decode(stream);
-    }
+    protected override void Read(string path) => SaveFileSample.DecodeFile(path);
 }
 
 public sealed class SaveWriteBench : IQuickScenario
@@ -115,25 +128,42 @@ public sealed class SaveWriteBench : IQuickScenario
     }
 }
 
+/// <summary>
+/// Both reads from memory (what the checks and the copy cost on top of the decoder) and from the
+/// file on disk (what the game's load really does); each pair has its own baseline.
+/// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class SaveFileBenchmark
 {
     private byte[] bytes = null!;
     private SaveData record = null!;
+    private string path = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         record = SaveFileSample.Record();
         bytes = SaveFileSample.Bytes();
+        path = SaveFileSample.WriteFile();
     }
 
-    [Benchmark(Baseline = true, Description = "Standard decoder, decode only")]
+    [GlobalCleanup]
+    public void Cleanup() => File.Delete(path);
+
+    [Benchmark(Baseline = true, Description = "Standard decoder, decode only"), BenchmarkCategory("memory")]
     public SerializationRecord StandardDecode() => SaveFileSample.Decode(bytes);
 
-    [Benchmark(Description = "Save reader, whole record")]
+    [Benchmark(Description = "Save reader, whole record"), BenchmarkCategory("memory")]
     public SaveData Read() => SaveFileSample.Read(bytes);
 
-    [Benchmark(Description = "Save writer, whole stream")]
+    [Benchmark(Baseline = true, Description = "Standard decoder, from the file"), BenchmarkCategory("file")]
+    public SerializationRecord StandardDecodeFile() => SaveFileSample.DecodeFile(path);
+
+    [Benchmark(Description = "Save reader, from the file"), BenchmarkCategory("file")]
+    public SaveData ReadFile() => SaveFileSample.ReadFile(path);
+
+    [Benchmark(Description = "Save writer, whole stream"), BenchmarkCategory("write")]
     public byte[] Write() => SaveDataWriter.ToBytes(record);
 }

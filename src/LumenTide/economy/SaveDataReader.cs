@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using Microsoft.Win32.SafeHandles;
 using LumenTide.Economy;
 
 namespace LumenTide.Platform.Serialization;
@@ -29,7 +30,6 @@ public static class SaveDataReader
         TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 8 },
     };
 
-    private static readonly string[] SaveDataMembers = [.. SaveDataWriter.SaveDataMembers.Select(member => member.Name)];
     private static readonly string[] PairMembers = [SaveFileLayout.PairKey, SaveFileLayout.PairValue];
     private static readonly string[] KeyMembers = [SaveFileLayout.EnumValue];
 
@@ -44,6 +44,45 @@ public static class SaveDataReader
         {
             data = null;
             return false;
+        }
+
+        return TryRead(bytes, out data, out error);
+    }
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> as one save record. A regular file is taken in one
+    /// read into a buffer of exactly its size, with no stream or stream buffer between; a file that
+    /// cannot seek (a pipe, a device) is read as a stream, in steps up to the cap. Failures to open or
+    /// read the file (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>) are left
+    /// to the caller, as for <see cref="TryRead(Stream, out SaveData?, out string?)"/>.
+    /// </summary>
+    public static bool TryReadFile(string path, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
+    {
+        using SafeFileHandle file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length;
+        try
+        {
+            length = RandomAccess.GetLength(file);
+        }
+        catch (NotSupportedException)
+        {
+            using var stream = new FileStream(file, FileAccess.Read, bufferSize: 0);
+            return TryRead(stream, out data, out error);
+        }
+
+        if (length > MaxStreamBytes)
+        {
+            data = null;
+            error = TooLarge;
+            return false;
+        }
+
+        var bytes = new byte[length];
+        for (int filled = 0; filled < bytes.Length;)
+        {
+            int read = RandomAccess.Read(file, bytes.AsSpan(filled), filled);
+            if (read == 0) throw new EndOfStreamException($"the file ended after {filled} of its {length} bytes");
+            filled += read;
         }
 
         return TryRead(bytes, out data, out error);
@@ -83,18 +122,19 @@ public static class SaveDataReader
     {
         using var stream = new MemoryStream(bytes, writable: false);
         SerializationRecord root = NrbfDecoder.Decode(stream, Options, leaveOpen: true);
-        if (stream.Position != stream.Length)
+        if (stream.Position != bytes.Length)
         {
-            throw new InvalidDataException($"{stream.Length - stream.Position} unexpected bytes after the end of the record");
+            throw new InvalidDataException($"{bytes.Length - stream.Position} unexpected bytes after the end of the record");
         }
 
         ClassRecord record = root as ClassRecord
             ?? throw new InvalidDataException($"the root is a {root.RecordType}, not a class");
         RequireClass(record, SaveFileLayout.SaveDataClass, "the root");
-        RequireMembers(record, SaveDataMembers, "the root");
 
         // The decoder hands out a member declared as Object just as one declared as its own type (an
-        // Int32 in an Object slot reads as a bare Int32), so the root's own declarations are read.
+        // Int32 in an Object slot reads as a bare Int32), so the root's own declaration is read: it
+        // must list exactly the record's members (the decoder refuses a name listed twice), each
+        // declared as this build writes it.
         int misdeclared = NrbfRootDeclaration.FirstMisdeclared(bytes, SaveDataWriter.SaveDataMembers);
         if (misdeclared >= 0)
         {
@@ -103,24 +143,28 @@ public static class SaveDataReader
             throw new InvalidDataException($"{member.Name} is not declared as {type}");
         }
 
-        return new SaveData
+        // A new record already holds every upgrade kind, in the kinds' own order; the file's levels
+        // are set into that map, so the next write lists them as usual.
+        var data = new SaveData
         {
-            appVersion = Primitive<float>(record, nameof(SaveData.appVersion)),
-            cash = Primitive<int>(record, nameof(SaveData.cash)),
-            newGame = Primitive<bool>(record, nameof(SaveData.newGame)),
-            actualLevelNumber = Primitive<int>(record, nameof(SaveData.actualLevelNumber)),
-            lastLevelIndex = Primitive<int>(record, nameof(SaveData.lastLevelIndex)),
-            hadFlipTutorial = Primitive<bool>(record, nameof(SaveData.hadFlipTutorial)),
-            upgradeLevels = ReadUpgradeLevels(Object(record, nameof(SaveData.upgradeLevels))),
+            appVersion = Primitive<float>(record, nameof(SaveData.appVersion), "the root"),
+            cash = Primitive<int>(record, nameof(SaveData.cash), "the root"),
+            newGame = Primitive<bool>(record, nameof(SaveData.newGame), "the root"),
+            actualLevelNumber = Primitive<int>(record, nameof(SaveData.actualLevelNumber), "the root"),
+            lastLevelIndex = Primitive<int>(record, nameof(SaveData.lastLevelIndex), "the root"),
+            hadFlipTutorial = Primitive<bool>(record, nameof(SaveData.hadFlipTutorial), "the root"),
         };
+        ReadUpgradeLevels(Object(record, nameof(SaveData.upgradeLevels), "the root"), data.upgradeLevels);
+        return data;
     }
 
     /// <summary>
-    /// The map must hold exactly one level per upgrade kind, whatever order the file lists them in;
-    /// the result is filled in the kinds' own order so the next write lists them as usual.
+    /// The map must hold exactly one level per upgrade kind, whatever order the file lists them in.
+    /// <paramref name="result"/> holds every kind already; only their levels are set.
     /// </summary>
-    private static Dictionary<UpgradeTypes, int> ReadUpgradeLevels(ClassRecord map)
+    private static void ReadUpgradeLevels(ClassRecord map, Dictionary<UpgradeTypes, int> result)
     {
+        const string pairsName = "upgradeLevels." + SaveFileLayout.DictionaryPairs;
         if (!map.HasMember(SaveFileLayout.DictionaryPairs))
         {
             throw new InvalidDataException($"upgradeLevels has no {SaveFileLayout.DictionaryPairs}");
@@ -129,84 +173,98 @@ public static class SaveDataReader
         // The declared length is checked before the array is asked for its elements: the decoder
         // keeps a run of nulls as one record, and only handing out the elements makes room for each.
         ArrayRecord array = map.GetRawValue(SaveFileLayout.DictionaryPairs) as ArrayRecord
-            ?? throw new InvalidDataException($"upgradeLevels.{SaveFileLayout.DictionaryPairs} is not an array of pairs");
+            ?? throw new InvalidDataException($"{pairsName} is not an array of pairs");
         if (array.Rank != 1)
         {
-            throw new InvalidDataException($"upgradeLevels.{SaveFileLayout.DictionaryPairs} has {array.Rank} dimensions, not one");
+            throw new InvalidDataException($"{pairsName} has {array.Rank} dimensions, not one");
         }
 
-        if (array.Lengths[0] > MaxPairs)
+        SZArrayRecord<SerializationRecord> records = array as SZArrayRecord<SerializationRecord>
+            ?? throw new InvalidDataException($"{pairsName} is not an array of pairs");
+        if (records.Length > MaxPairs)
         {
-            throw new InvalidDataException(
-                $"upgradeLevels.{SaveFileLayout.DictionaryPairs} declares {array.Lengths[0]} pairs; it holds at most {MaxPairs}");
+            throw new InvalidDataException($"{pairsName} declares {records.Length} pairs; it holds at most {MaxPairs}");
         }
 
-        SerializationRecord?[] pairs = array is SZArrayRecord<SerializationRecord> records
-            ? records.GetArray()
-            : throw new InvalidDataException($"upgradeLevels.{SaveFileLayout.DictionaryPairs} is not an array of pairs");
-
-        Span<int> levels = stackalloc int[SaveFileLayout.UpgradeKinds.Length];
-        Span<bool> seen = stackalloc bool[SaveFileLayout.UpgradeKinds.Length];
-        foreach (SerializationRecord? element in pairs)
+        Span<int> levels = stackalloc int[MaxPairs];
+        int seen = 0;
+        foreach (SerializationRecord? element in records.GetArray())
         {
             ClassRecord pair = element as ClassRecord ?? throw new InvalidDataException("upgradeLevels holds something other than a pair");
-            RequireMembers(pair, PairMembers, "an upgrade pair");
-            ClassRecord key = Object(pair, SaveFileLayout.PairKey);
+            RequireMemberCount(pair, PairMembers, "an upgrade pair");
+            ClassRecord key = Object(pair, SaveFileLayout.PairKey, "an upgrade pair");
             RequireClass(key, SaveFileLayout.UpgradeTypesClass, "an upgrade key");
-            RequireMembers(key, KeyMembers, "an upgrade key");
-            int kind = Primitive<int>(key, SaveFileLayout.EnumValue);
-            int level = Primitive<int>(pair, SaveFileLayout.PairValue);
+            RequireMemberCount(key, KeyMembers, "an upgrade key");
+            int kind = Primitive<int>(key, SaveFileLayout.EnumValue, "an upgrade key");
+            int level = Primitive<int>(pair, SaveFileLayout.PairValue, "an upgrade pair");
 
-            if (!Enum.IsDefined((UpgradeTypes)kind)) throw new InvalidDataException($"upgradeLevels holds the unknown upgrade kind {kind}");
             int slot = Array.IndexOf(SaveFileLayout.UpgradeKinds, (UpgradeTypes)kind);
-            if (seen[slot]) throw new InvalidDataException($"upgradeLevels holds {(UpgradeTypes)kind} twice");
-            seen[slot] = true;
+            if (slot < 0) throw new InvalidDataException($"upgradeLevels holds the unknown upgrade kind {kind}");
+            if ((seen & (1 << slot)) != 0) throw new InvalidDataException($"upgradeLevels holds {(UpgradeTypes)kind} twice");
+            seen |= 1 << slot;
             levels[slot] = level;
         }
 
-        var result = new Dictionary<UpgradeTypes, int>(SaveFileLayout.UpgradeKinds.Length);
-        for (int slot = 0; slot < SaveFileLayout.UpgradeKinds.Length; slot++)
+        for (int slot = 0; slot < MaxPairs; slot++)
         {
             UpgradeTypes kind = SaveFileLayout.UpgradeKinds[slot];
-            if (!seen[slot]) throw new InvalidDataException($"upgradeLevels has no level for {kind}");
+            if ((seen & (1 << slot)) == 0) throw new InvalidDataException($"upgradeLevels has no level for {kind}");
             result[kind] = levels[slot];
         }
-
-        return result;
     }
 
     // A class name matches with or without its namespace; generic, array and nested names never match.
+    // The full name is compared in place: the decoder keeps it, while the bare name would be cut out anew.
     private static void RequireClass(ClassRecord record, string expected, string what)
     {
         TypeName name = record.TypeName;
-        if (name.Name != expected || name.IsNested)
+        ReadOnlySpan<char> full = name.FullName;
+        bool matches = full.EndsWith(expected, StringComparison.Ordinal)
+            && (full.Length == expected.Length || full[^(expected.Length + 1)] == '.')
+            && !name.IsNested;
+        if (!matches)
         {
             throw new InvalidDataException($"{what} is of class {name.FullName}, expected {expected}");
         }
     }
 
-    private static void RequireMembers(ClassRecord record, string[] expected, string what)
+    // The count here and the look-up of each member by name when it is read make the set exact.
+    private static void RequireMemberCount(ClassRecord record, string[] expected, string what)
+    {
+        if (MemberCount(record) != expected.Length) throw WrongMembers(record, expected, what);
+    }
+
+    private static int MemberCount(ClassRecord record)
     {
         IEnumerable<string> names = record.MemberNames;
-        int count = names.TryGetNonEnumeratedCount(out int known) ? known : names.Count();
-        bool exact = count == expected.Length;
-        for (int i = 0; exact && i < expected.Length; i++) exact = record.HasMember(expected[i]);
-        if (!exact)
+        return names.TryGetNonEnumeratedCount(out int count) ? count : names.Count();
+    }
+
+    private static InvalidDataException WrongMembers(ClassRecord record, string[] expected, string what) =>
+        new($"{what} has the members [{string.Join(", ", record.MemberNames)}], expected [{string.Join(", ", expected)}]");
+
+    /// <summary>A member's value, looked up once; a missing member is refused with the members the record has.</summary>
+    private static object? Member(ClassRecord record, string member, string what)
+    {
+        try
         {
-            throw new InvalidDataException(
-                $"{what} has the members [{string.Join(", ", names)}], expected [{string.Join(", ", expected)}]");
+            return record.GetRawValue(member);
+        }
+        catch (KeyNotFoundException)
+        {
+            throw new InvalidDataException($"{what} has the members [{string.Join(", ", record.MemberNames)}], without {member}");
         }
     }
 
     /// <summary>A member that must hold a bare value of this type; a null or a value of another type is refused.</summary>
-    private static T Primitive<T>(ClassRecord record, string member) where T : struct =>
-        record.GetRawValue(member) is T value
+    private static T Primitive<T>(ClassRecord record, string member, string what) where T : struct =>
+        Member(record, member, what) is T value
             ? value
             : throw new InvalidDataException($"{member} is not of type {typeof(T).Name}");
 
     /// <summary>A member that must hold an object (inline or by reference), never a bare value.</summary>
-    private static ClassRecord Object(ClassRecord record, string member) =>
-        record.GetRawValue(member) as ClassRecord
+    private static ClassRecord Object(ClassRecord record, string member, string what) =>
+        Member(record, member, what) as ClassRecord
             ?? throw new InvalidDataException($"{member} is not an object");
 
     // Reads the whole stream into a buffer of its own size; an oversized stream is refused before it is

@@ -207,10 +207,7 @@ public sealed class SaveSystem : Component
         string? error;
         try
         {
-            // The reader takes the whole file in one read into a buffer of the file's size, so the
-            // stream keeps no buffer of its own (a default one is 4 KiB, more than a save file).
-            using var stream = new FileStream(savePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            if (SaveDataReader.TryRead(stream, out read, out error)) return FileRead.Read;
+            if (SaveDataReader.TryReadFile(savePath, out read, out error)) return FileRead.Read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

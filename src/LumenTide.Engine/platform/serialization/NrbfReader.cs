@@ -22,6 +22,13 @@ internal ref struct NrbfReader(ReadOnlySpan<byte> bytes)
         return bytes[Position++];
     }
 
+    public void Skip(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        Need(count);
+        Position += count;
+    }
+
     public int ReadInt32()
     {
         Need(4);
@@ -64,13 +71,15 @@ internal ref struct NrbfReader(ReadOnlySpan<byte> bytes)
 
     public readonly ReadOnlySpan<byte> Text(TextSpan text) => bytes.Slice(text.Start, text.Length);
 
+    // The throw lives apart so this check stays small enough to be inlined into every read.
     private readonly void Need(int count)
     {
-        if (Remaining < count)
-        {
-            throw new InvalidDataException($"the stream ends {count - Remaining} bytes early at byte {Position}");
-        }
+        if (Remaining < count) EndsEarly(count);
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private readonly void EndsEarly(int count) =>
+        throw new InvalidDataException($"the stream ends {count - Remaining} bytes early at byte {Position}");
 }
 
 /// <summary>Where a string's UTF-8 bytes sit in the stream.</summary>

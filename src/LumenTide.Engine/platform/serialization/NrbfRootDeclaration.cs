@@ -16,7 +16,7 @@ internal static class NrbfRootDeclaration
     /// the listed primitive type.
     /// </summary>
     /// <exception cref="InvalidDataException">The root is not where it belongs or declares other members.</exception>
-    public static int FirstMisdeclared(ReadOnlySpan<byte> stream, IReadOnlyList<NrbfMember> expected)
+    public static int FirstMisdeclared(ReadOnlySpan<byte> stream, ReadOnlySpan<NrbfMember> expected)
     {
         var reader = new NrbfReader(stream);
         if (reader.ReadByte() != (byte)NrbfRecordType.SerializedStreamHeader)
@@ -45,21 +45,25 @@ internal static class NrbfRootDeclaration
 
         reader.ReadString(); // class name
         int count = reader.ReadInt32();
-        if (count != expected.Count)
+        if (count != expected.Length)
         {
-            throw new InvalidDataException($"the root declares {count} members, expected {expected.Count}");
+            throw new InvalidDataException($"the root declares {count} members, expected {expected.Length}");
         }
 
         Span<int> listed = stackalloc int[count];
         for (int i = 0; i < count; i++)
         {
-            listed[i] = IndexOf(expected, reader.Text(reader.ReadString()), i);
-            if (listed[i] < 0) throw new InvalidDataException("the root declares a member its record does not have");
+            ReadOnlySpan<byte> name = reader.Text(reader.ReadString());
+            listed[i] = IndexOf(expected, name, i);
+            if (listed[i] < 0)
+            {
+                throw new InvalidDataException($"the root declares the member {System.Text.Encoding.UTF8.GetString(name)}, which its record does not have");
+            }
         }
 
         // The type codes, one per member, then the extra type information of each member in turn.
         int typesAt = reader.Position;
-        for (int i = 0; i < count; i++) reader.ReadByte();
+        reader.Skip(count);
         for (int i = 0; i < count; i++)
         {
             var type = (NrbfBinaryType)stream[typesAt + i];
@@ -75,10 +79,10 @@ internal static class NrbfRootDeclaration
     }
 
     // Members are written in their listed order, so the name is looked for at its own place first.
-    private static int IndexOf(IReadOnlyList<NrbfMember> members, ReadOnlySpan<byte> name, int likely)
+    private static int IndexOf(ReadOnlySpan<NrbfMember> members, ReadOnlySpan<byte> name, int likely)
     {
-        if (likely < members.Count && System.Text.Ascii.Equals(name, members[likely].Name)) return likely;
-        for (int i = 0; i < members.Count; i++)
+        if (likely < members.Length && System.Text.Ascii.Equals(name, members[likely].Name)) return likely;
+        for (int i = 0; i < members.Length; i++)
         {
             if (System.Text.Ascii.Equals(name, members[i].Name)) return i;
         }
