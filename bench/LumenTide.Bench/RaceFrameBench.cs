@@ -61,11 +61,18 @@ public sealed class RaceScene
     /// <summary>Of the last load, the time the main thread spent compiling code.</summary>
     public double LoadCompileMilliseconds { get; private set; }
 
+    /// <summary>Of the last load, the time the process stood still for the garbage collector, and its collections (full ones apart).</summary>
+    public (double Milliseconds, int Collections, int Full) LoadCollecting { get; private set; }
+
+    /// <summary>The same from the end of the last load to the start of timing (the start countdown and the lead frames).</summary>
+    public (double Milliseconds, int Collections) StartCollecting { get; private set; }
+
     /// <summary>Loads the level again, waits for the race to start and races the lead frames.</summary>
     public void Restart()
     {
         var watch = new System.Diagnostics.Stopwatch();
         var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var (paused, collections, full) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
         // The first time, the loading scene opens the level itself, within one of its frames.
         if (Engine.Scenes.ActiveIndex == level)
         {
@@ -73,6 +80,7 @@ public sealed class RaceScene
             Host.Up();
             Host.RunFrame();
             compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            (paused, collections, full) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
             watch.Start();
             Engine.Scenes.Load(level);
             watch.Stop();
@@ -85,11 +93,16 @@ public sealed class RaceScene
             if (Engine.Scenes.ActiveIndex == level) continue;
             watch.Reset();
             compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            (paused, collections, full) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
         }
         LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
         LoadCompileMilliseconds = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds;
+        LoadCollecting = ((GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.CollectionCount(0) - collections, GC.CollectionCount(2) - full);
+        var pausedBeforeStart = GC.GetTotalPauseDuration();
+        int collectionsBeforeStart = GC.CollectionCount(0);
         for (int i = 0; i < 600 && !GameManager.GameStarted; i++) Frame();
         for (int i = 0; i < lead; i++) Frame();
+        StartCollecting = ((GC.GetTotalPauseDuration() - pausedBeforeStart).TotalMilliseconds, GC.CollectionCount(0) - collectionsBeforeStart);
         int awake = 0, total = 0;
         foreach (var body in PhysicsWorld.Of(Engine).Simulation.RigidBodies)
         {
@@ -347,28 +360,34 @@ public sealed class ColdStartQuick : IQuickScenario
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var race = new RaceScene(lead: 0);
         double coldLoad = race.LoadMilliseconds, coldCompile = race.LoadCompileMilliseconds;
+        var coldCollecting = race.LoadCollecting;
+        var coldStartCollecting = race.StartCollecting;
         double coldStart = clock.Elapsed.TotalMilliseconds;
         var first = TimeFrames(race, 120);
         race.Restart();
         double warmLoad = race.LoadMilliseconds;
+        var warmCollecting = race.LoadCollecting;
         var warmWatch = System.Diagnostics.Stopwatch.StartNew();
         while (warmWatch.Elapsed.TotalSeconds < 2.0) race.Frame();
         race.Restart();
         var warm = TimeFrames(race, 120);
-        figures = $"cold load {coldLoad:F0} ms ({coldStart:F0} ms from the process's first call; of the load, {coldCompile:F0} ms compiling on the main thread), warm load {warmLoad:F0} ms; " +
-                  $"first race frame {first.First:F0} us, next 119 frames {first.Others:F0} us each; warm: first {warm.First:F0} us, next {warm.Others:F0} us; " +
+        figures = $"cold load {coldLoad:F0} ms ({coldStart:F0} ms from the process's first call; of the load, {coldCompile:F0} ms compiling on the main thread, {coldCollecting.Milliseconds:F0} ms in {coldCollecting.Collections} collections ({coldCollecting.Full} full)), " +
+                  $"up to the start {coldStartCollecting.Milliseconds:F0} ms in {coldStartCollecting.Collections} collections, " +
+                  $"warm load {warmLoad:F0} ms ({warmCollecting.Milliseconds:F0} ms in {warmCollecting.Collections} collections); " +
+                  $"first race frame {first.First:F0} us, next 119 frames {first.Others:F0} us each ({first.Collecting:F0} ms collecting); warm: first {warm.First:F0} us, next {warm.Others:F0} us; " +
                   $"first frames / warm frames {first.Others / warm.Others:F2}x";
         return race.Frame;
     }
 
     /// <summary>The first of <paramref name="count"/> race frames and the mean of the rest, in microseconds.</summary>
-    private static (double First, double Others) TimeFrames(RaceScene race, int count)
+    private static (double First, double Others, double Collecting) TimeFrames(RaceScene race, int count)
     {
+        var paused = GC.GetTotalPauseDuration();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         race.Frame();
         double first = watch.Elapsed.TotalMilliseconds * 1000.0;
         watch.Restart();
         for (int i = 1; i < count; i++) race.Frame();
-        return (first, watch.Elapsed.TotalMilliseconds * 1000.0 / (count - 1));
+        return (first, watch.Elapsed.TotalMilliseconds * 1000.0 / (count - 1), (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
     }
 }

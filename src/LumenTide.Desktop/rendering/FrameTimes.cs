@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace LumenTide.Desktop;
 
@@ -6,6 +7,8 @@ namespace LumenTide.Desktop;
 /// Where a window frame's time goes, averaged since the start: the game's update (and waiting for
 /// the frame cap), issuing the draws on the CPU, and presenting (where a renderer finishes the
 /// frame's drawing and swaps). Shown with the draw statistics and written out when the run ends.
+/// Also the CPU time the drawing thread itself used a frame: on a machine busy with other work the
+/// wall-clock figures swing with the load, that one far less.
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -18,6 +21,31 @@ internal sealed class FrameTimes
     private int seen;
     private string summary = "measuring...";
     private int summarised = -1;
+    private double threadCpuAtStart = -1, threadCpu;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The calling thread's CPU time in milliseconds; -1 where the system does not tell it.</summary>
+    private static double ThreadCpuMs()
+    {
+        try
+        {
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : -1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
 
     public int Frames => Math.Max(0, seen - SkippedFrames);
 
@@ -28,8 +56,10 @@ internal sealed class FrameTimes
     public void Presented()
     {
         long now = clock.ElapsedTicks;
+        if (seen == SkippedFrames - 1) threadCpuAtStart = ThreadCpuMs();
         if (seen++ >= SkippedFrames && frameStart > 0)
         {
+            threadCpu = ThreadCpuMs();
             update += issueStart - frameStart;
             issue += presentStart - issueStart;
             present += now - presentStart;
@@ -58,5 +88,13 @@ internal sealed class FrameTimes
         double ms = 1000.0 / Stopwatch.Frequency / n;
         double total = (update + issue + present) * ms;
         return $"{1000.0 / total:F1} fps over {n} frames: update {update * ms:F2} ms, issue {issue * ms:F2} ms, present {present * ms:F2} ms";
+    }
+
+    /// <summary>The drawing thread's own CPU time a frame over the measured frames, or empty where unknown.</summary>
+    public string ThreadCpuReport()
+    {
+        int n = Frames;
+        if (n == 0 || threadCpuAtStart < 0 || threadCpu < 0) return "";
+        return $"Main thread: {(threadCpu - threadCpuAtStart) / n:F2} ms CPU a frame";
     }
 }

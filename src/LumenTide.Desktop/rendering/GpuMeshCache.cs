@@ -1,4 +1,6 @@
+using System.Numerics;
 using Raylib_cs;
+using GameMaterial = LumenTide.Platform.Rendering.Material;
 using GameMesh = LumenTide.Platform.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 
@@ -28,7 +30,23 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public GpuMesh Joined;
         public int[] SectionFirst = Array.Empty<int>();
         public int[] SectionCount = Array.Empty<int>();
+        public Prelit? Lit;
     }
+
+    /// <summary>A joined mesh's corners with their light worked out: its own vertex array over the mesh's positions and indices and a buffer of lit colours.</summary>
+    private sealed class Prelit
+    {
+        public uint VertexArray, Colors;
+        public CornerLight.Key Key;
+        public long DrawnIn = -1, LitIn = -1;
+        public int LitInARow;
+        public bool Refused;
+    }
+
+    // A mesh lit anew this many frames running is moving: it goes back to the lit program.
+    private const int MovingAfterRelights = 3;
+    private const int IndexBuffer = 6, PositionBuffer = 0, GlFloat = 0x1406;
+    private Vector4[] litScratch = Array.Empty<Vector4>();
 
     /// <summary>A cut mesh uploaded whole: its vertex array and where each section's indices start and how many there are.</summary>
     public readonly record struct JoinedSections(GpuMesh Mesh, int[] First, int[] Count);
@@ -52,6 +70,81 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var entry = Fetch(mesh, out seeThroughColors);
         joined = new JoinedSections(entry.Joined, entry.SectionFirst, entry.SectionCount);
         return entry.Joined.VaoId != 0;
+    }
+
+    /// <summary>
+    /// The joined mesh with its corners lit for <paramref name="material"/> at
+    /// <paramref name="world"/> under <paramref name="light"/>, to draw with the pre-lit program
+    /// (whose inputs are at <paramref name="positionInput"/> and <paramref name="colorInput"/>);
+    /// false for a mesh not uploaded whole, or one drawn two ways in a frame or moving, which keep
+    /// the lit program. The colours are worked out again whenever what they depend on changes.
+    /// </summary>
+    public bool TryGetPrelit(GameMesh mesh, GameMaterial material, in Matrix4x4 world, in FrameLighting light,
+        int positionInput, int colorInput, out GpuMesh lit)
+    {
+        lit = default;
+        var entry = Fetch(mesh, out _);
+        if (entry.Joined.VaoId == 0 || positionInput < 0 || colorInput < 0) return false;
+        var p = entry.Lit ??= new Prelit();
+        if (p.Refused) return false;
+        var key = CornerLight.Key.Of(material, world, light);
+        if (p.VertexArray == 0 || p.Key != key)
+        {
+            p.LitInARow = p.LitIn == frame - 1 ? p.LitInARow + 1 : 1;
+            if (p.DrawnIn == frame || p.LitInARow >= MovingAfterRelights || !Light(entry.Joined, p, key, positionInput, colorInput))
+            {
+                Refuse(p);
+                return false;
+            }
+            p.LitIn = frame;
+        }
+        p.DrawnIn = frame;
+        lit = entry.Joined;
+        lit.VaoId = p.VertexArray;
+        return true;
+    }
+
+    private bool Light(in GpuMesh joined, Prelit p, in CornerLight.Key key, int positionInput, int colorInput)
+    {
+        int n = joined.VertexCount;
+        if (joined.Normals == null || joined.Colors == null || joined.VboId[IndexBuffer] == 0 || joined.VboId[PositionBuffer] == 0) return false;
+        if (litScratch.Length < n) litScratch = new Vector4[n];
+        CornerLight.Fill(key, joined.NormalsAs<Vector3>(), joined.ColorsAs<Color>(), litScratch.AsSpan(0, n));
+        p.Key = key;
+        fixed (Vector4* colors = litScratch)
+        {
+            if (p.VertexArray != 0)
+            {
+                Rlgl.UpdateVertexBuffer(p.Colors, colors, n * sizeof(Vector4), 0);
+                return true;
+            }
+            // The mesh's own position and index buffers, with the lit colours beside them.
+            p.VertexArray = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(p.VertexArray);
+            Rlgl.EnableVertexBuffer(joined.VboId[PositionBuffer]);
+            Rlgl.SetVertexAttribute((uint)positionInput, 3, GlFloat, false, 0, 0);
+            Rlgl.EnableVertexAttribute((uint)positionInput);
+            p.Colors = Rlgl.LoadVertexBuffer(colors, n * sizeof(Vector4), false);
+            Rlgl.SetVertexAttribute((uint)colorInput, 4, GlFloat, false, 0, 0);
+            Rlgl.EnableVertexAttribute((uint)colorInput);
+            Rlgl.EnableVertexBufferElement(joined.VboId[IndexBuffer]);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+        }
+        return true;
+    }
+
+    private static void Refuse(Prelit p)
+    {
+        Release(p);
+        p.Refused = true;
+    }
+
+    private static void Release(Prelit p)
+    {
+        if (p.VertexArray != 0) Rlgl.UnloadVertexArray(p.VertexArray);
+        if (p.Colors != 0) Rlgl.UnloadVertexBuffer(p.Colors);
+        p.VertexArray = p.Colors = 0;
     }
 
     private Entry Fetch(GameMesh mesh, out bool seeThroughColors)
@@ -222,6 +315,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var section in entry.Sections)
             foreach (var part in section) Raylib.UnloadMesh(part);
         entry.Sections = Array.Empty<GpuMesh[]>();
+        if (entry.Lit != null) Release(entry.Lit);
+        entry.Lit = null;
         if (entry.Joined.VaoId != 0) Raylib.UnloadMesh(entry.Joined);
         entry.Joined = default;
     }

@@ -3,6 +3,7 @@ using LumenTide.Core;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
 using Raylib_cs;
+using GpuMaterial = Raylib_cs.Material;
 
 namespace LumenTide.Desktop;
 
@@ -31,6 +32,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     private const int UploadChecksPerFrame = 256;
     private const int SectionsPerHandOver = 48;
     private readonly bool handOver;
+    private readonly bool prelight;
+    private FrameLighting frameLight;
     private bool blending;
     private int sinceHandOver;
     private int uploadCursor, uploadCheckedCount = -1;
@@ -45,6 +48,10 @@ public sealed unsafe class SceneDrawer : IDisposable
         // after the water, every few dozen sections and before the interface, its threads paint
         // what came first while this thread still issues the rest.
         handOver = Renderer.IsSoftware();
+        // It also fetches and converts every input of every corner it shades, which costs it more
+        // than the lighting maths: the banks and scenery patches, which stay put, are drawn with
+        // their corners' light worked out beforehand, by a program that reads only position and colour.
+        prelight = Renderer.IsSoftware();
         shaders = new SceneShaders(textures);
         particles = new ParticleDrawer(textures);
         ui = new InterfaceDrawer(engine, textures);
@@ -102,6 +109,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         Raylib.BeginMode3D(camera);
 
         shaders.BeginFrame(light, eye, engine.Clock.Time);
+        frameLight = light;
         UploadNewMeshes();
         drawList.HiddenBeyond = light.FogEnd;
         drawList.Gather(engine, cam);
@@ -162,7 +170,6 @@ public sealed unsafe class SceneDrawer : IDisposable
             var item = items[i];
             bool isWater = item.Material.Shading == MaterialShading.Water;
             if (pass == WaterPass.Only && !isWater || pass == WaterPass.Without && isWater) continue;
-            var material = shaders.Prepare(item.Material);
             var model = Mirror.ModelMatrix(item.World);
             bool joined = meshes.TryGetJoined(item.Mesh, out var whole, out bool seeThroughColors);
             // (The mesh draws go around the 2D batch, so it has nothing to add here.)
@@ -177,19 +184,29 @@ public sealed unsafe class SceneDrawer : IDisposable
             SetBlending(blend);
             if (joined)
             {
+                var gpuMesh = whole.Mesh;
+                GpuMaterial material;
+                if (prelight && item.Material.TexturePath == null && item.Material.Shading != MaterialShading.Water &&
+                    meshes.TryGetPrelit(item.Mesh, item.Material, item.World, frameLight, shaders.PrelitPositionInput, shaders.PrelitColorInput, out var lit))
+                {
+                    gpuMesh = lit;
+                    material = shaders.PreparePrelit(item.Material);
+                }
+                else material = shaders.Prepare(item.Material);
                 // A see-through mesh keeps its sections apart, in the list's order.
                 int ranges = runs.Collect(items, i, whole.First, whole.Count, alone: blend);
                 fixed (int* counts = runs.Counts)
                 fixed (nint* offsets = runs.Offsets)
-                    draws.DrawRanges(whole.Mesh, material, model, counts, offsets, ranges);
+                    draws.DrawRanges(gpuMesh, material, model, counts, offsets, ranges);
                 stats.MeshDrawCalls++;
                 sinceHandOver += ranges;
                 continue;
             }
             var parts = meshes.Get(item.Mesh)[item.Section];
+            var partMaterial = shaders.Prepare(item.Material);
             for (int p = 0; p < parts.Length; p++)
             {
-                draws.Draw(parts[p], material, model);
+                draws.Draw(parts[p], partMaterial, model);
                 stats.MeshDrawCalls++;
             }
             sinceHandOver++;

@@ -6,7 +6,10 @@ using GpuMaterial = Raylib_cs.Material;
 
 namespace LumenTide.Desktop;
 
-/// <summary>The lit and water programs with their uniform locations, and the GPU material each draws with.</summary>
+/// <summary>
+/// The lit, pre-lit and water programs with their uniform locations, and the GPU material each
+/// draws with.
+/// </summary>
 internal sealed unsafe class SceneShaders : IDisposable
 {
     private sealed class Program
@@ -16,19 +19,27 @@ internal sealed unsafe class SceneShaders : IDisposable
         public int SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, ViewPos;
         public int UseVertexColor, Emission, Unlit;
         public int Time, WaveHeight, FlowSpeed, FoamWidth, DeepColor, ShallowColor, FoamColor, SkyColor;
+        public GameMaterial? Last;
     }
 
     private readonly Program lit;
     private readonly Program water;
+    private readonly Program prelit;
     private readonly TextureCache textures;
-    private GameMaterial? lastMaterial;
 
     public SceneShaders(TextureCache textures)
     {
         this.textures = textures;
         lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment);
         water = Load(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        prelit = Load(ShaderSources.PrelitVertex, ShaderSources.PrelitFragment);
+        PrelitColorInput = Raylib.GetShaderLocationAttrib(prelit.Shader, "vertexColor");
+        PrelitPositionInput = Raylib.GetShaderLocationAttrib(prelit.Shader, "vertexPosition");
     }
+
+    /// <summary>Where the pre-lit program reads a corner's position and lit colour (-1 if the program did not build).</summary>
+    public int PrelitPositionInput { get; }
+    public int PrelitColorInput { get; }
 
     private static Program Load(string vertex, string fragment)
     {
@@ -50,9 +61,10 @@ internal sealed unsafe class SceneShaders : IDisposable
     /// <summary>The frame's light, fog, camera position and clock, in the mirrored space.</summary>
     public void BeginFrame(in FrameLighting light, Vector3 mirroredEye, float time)
     {
-        lastMaterial = null;
+        lit.Last = water.Last = prelit.Last = null;
         SetFrame(lit, light, mirroredEye, time);
         SetFrame(water, light, mirroredEye, time);
+        SetFrame(prelit, light, mirroredEye, time);
     }
 
     private static void SetFrame(Program p, in FrameLighting light, Vector3 mirroredEye, float time)
@@ -72,8 +84,8 @@ internal sealed unsafe class SceneShaders : IDisposable
     public GpuMaterial Prepare(GameMaterial material)
     {
         var p = material.Shading == MaterialShading.Water ? water : lit;
-        if (ReferenceEquals(material, lastMaterial)) return p.Material;
-        lastMaterial = material;
+        if (ReferenceEquals(material, p.Last)) return p.Material;
+        p.Last = material;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(material.TexturePath);
         if (p == lit)
@@ -93,6 +105,19 @@ internal sealed unsafe class SceneShaders : IDisposable
             Set(p, p.FoamColor, look.FoamColor);
         }
         return p.Material;
+    }
+
+    /// <summary>
+    /// The GPU material for an untextured game material whose corners carry their light already
+    /// (the pre-lit program takes only the base colour).
+    /// </summary>
+    public GpuMaterial PreparePrelit(GameMaterial material)
+    {
+        if (ReferenceEquals(material, prelit.Last)) return prelit.Material;
+        prelit.Last = material;
+        prelit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
+        prelit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(null);
+        return prelit.Material;
     }
 
     private static readonly WaterLook DefaultWater = new();
@@ -116,5 +141,6 @@ internal sealed unsafe class SceneShaders : IDisposable
     {
         Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(water.Shader);
+        Raylib.UnloadShader(prelit.Shader);
     }
 }

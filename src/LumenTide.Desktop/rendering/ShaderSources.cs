@@ -96,6 +96,41 @@ internal static class ShaderSources
         }
         """;
 
+    // The lit program for corners whose light was worked out when they were placed (see
+    // CornerLight): it reads only the position and the lit colour. A software renderer fetches and
+    // converts every input of every corner it shades, and that cost more than the lighting maths.
+    public const string PrelitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 viewPos;
+        out vec4 fragShade;
+        out float fragDistance;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragShade = vertexColor;
+            fragDistance = length(world - viewPos);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // As the lit program's pixels with no texture (the plain white one).
+    public const string PrelitFragment = FragmentHeader + """
+        uniform vec4 colDiffuse;
+        in vec4 fragShade;
+        in float fragDistance;
+
+        """ + Fog + """
+
+        void main()
+        {
+            finalColor = vec4(fogAt(colDiffuse.rgb * fragShade.rgb, fragDistance), colDiffuse.a * fragShade.a);
+        }
+        """;
+
     private const string WaterVertexOut = """
         out vec3 fragWorld;
         out vec3 fragNormal;

@@ -23,6 +23,7 @@ public static class CodeWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
+        MakeAhead();
         var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(Platform.Engine).Assembly, typeof(Jitter2.World).Assembly };
         // Leave cores to the main thread and to the scenery's parallel baking.
         int threads = Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6);
@@ -43,6 +44,21 @@ public static class CodeWarmup
             thread.Start();
         }
     }
+
+    /// <summary>
+    /// What the first level load would otherwise make on its main thread, once a run, made here on
+    /// a worker: the race's sound clips (~15 ms of synthesis; the same samples on any thread, and a
+    /// level that needs one before it is done waits for it) and the local time zone, which the
+    /// clock reads from the system on its first use (the baked scenery's names carry a time stamp).
+    /// </summary>
+    private static void MakeAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        _ = UI.FeedbackClips.Explosions;
+        _ = UI.FeedbackClips.Coins;
+        _ = UI.FeedbackClips.EngineHum;
+        _ = UI.FeedbackClips.Splashes;
+        _ = DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+    }, null);
 
     /// <summary>The methods to compile, handed out one at a time to the warm-up threads.</summary>
     private sealed class MethodQueue

@@ -58,6 +58,7 @@ public sealed class LevelScene
     public void Build(Engine engine)
     {
         var l = level ?? throw new InvalidOperationException($"The level file {path} was not prepared.");
+        LoadWithoutCollecting.Begin(engine);
         // Read while the level is built; the scatters take it last.
         var keptScenery = Scatter.ScatterPlacementFile.ReadAhead(path);
         LevelFileLoader.TryParseColor(l.look.waterColor, out var water);

@@ -119,9 +119,11 @@ public static class RiverBuilder
         foreach (var s in sections)
             path.Add(new StripPoint(s.Center + s.Right * side * (s.Width * 0.5f + BankWidth * 0.5f - 0.6f), s.Right, BankWidth));
         var mesh = MeshBuilder.Strip(path, profile, name);
+        // Drawn with fewer cross-sections where they change nothing to the eye; the collider keeps them all.
+        var look = BankLook.Thinned(mesh, profile.Length, name);
 
         var obj = engine.CreateObject(name);
-        obj.Add<MeshFilter>(f => f.SharedMesh = mesh);
+        obj.Add<MeshFilter>(f => f.SharedMesh = look);
         obj.Add<MeshRenderer>(r => r.SharedMaterial = Material.VertexColored(name));
         return obj.Add<MeshCollider>(c =>
         {

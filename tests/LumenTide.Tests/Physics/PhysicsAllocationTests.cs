@@ -89,6 +89,41 @@ public class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_crowd_landing_at_once_finds_room_made_when_its_bodies_were()
+    {
+        // A hundred bodies, half of them made switched off as a rider's bones are until a wreck,
+        // coming down on the water a few at a time: every pair of them with the water is new, and
+        // the lists of touching pairs, the library's pair lookup, its pool of pairs and the
+        // solver's lists fill up within a second.
+        using var f = new PhysicsFixture();
+        f.Surface("water", 10, 10, 4f, planeContacts: true);
+        var bodies = new List<PhysicsBody>();
+        for (int i = 0; i < 100; i++)
+        {
+            bool bone = i % 2 == 1;
+            bodies.Add(f.Ball("body" + i, new Vec3(-14.5f + i % 10 * 3f, 1f + i / 10 * 0.4f, -14.5f + i / 10 * 3f), setup: b =>
+            {
+                b.UseGravity = false;
+                b.Enabled = !bone;
+            }));
+        }
+        // One body lands first, so that every line of code on the way has run once.
+        f.Ball("first", new Vec3(2f, 0.6f, 2f));
+        f.Steps(30);
+        // Joining makes the library's bodies; that is a wreck's cost, not counted here.
+        foreach (var b in bodies) b.Enabled = true;
+        f.Steps(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in bodies) b.UseGravity = true;
+        f.Steps(90);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(bodies, b => Assert.InRange(b.Position.Y, 0.2f, 0.8f));
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>Counts the triggers it enters (a log of names would allocate a string each).</summary>
     private sealed class TriggerCount : Component
     {

@@ -292,6 +292,10 @@ public sealed class PhysicsBody : Component
         HasMoveTarget = true;
     }
 
+    protected override void OnCreated() => PhysicsWorld.Of(Engine).CountBodyMade(1);
+
+    protected override void OnDestroyed() => Engine.FindService<PhysicsWorld>()?.CountBodyMade(-1);
+
     protected override void OnEnabled() => PhysicsWorld.Of(Engine).AddBody(this);
 
     protected override void OnDisabled() => World?.RemoveBody(this);

@@ -328,7 +328,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
-            if (hit.Began) delivery.CollisionBegin(hit.A, hit.B, hit.ImpulseOnA, collisions.PointsOf(i));
+            if (hit.Began) delivery.CollisionBegin(hit.A, hit.B, collisions.ImpulseOf(i), collisions.PointsOf(i));
         }
     }
 

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         BroadPhaseRandom(world.DynamicTree) = new Random(BroadPhaseSeed);
         world.DynamicTree.Filter = PairKeeping.Keep;
         pairTable = new PairTable(world.DynamicTree);
+        solverRoom = new SolverRoom(world);
         var filter = new ContactFilter(world, CollisionMatrix, triggers);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -160,6 +161,21 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     private (int Room, int Islands) islandRoom;
+    private readonly SolverRoom solverRoom;
+    private int bodiesMade;
+
+    /// <summary>
+    /// A body component was made (or destroyed): whether it is in the world yet or not (a rider's
+    /// bones join only when it is wrecked), its contacts get room now, as the level or the racer
+    /// is built, not in the middle of the race when it joins.
+    /// </summary>
+    internal void CountBodyMade(int change)
+    {
+        bodiesMade = Math.Max(0, bodiesMade + change);
+        if (change <= 0) return;
+        collisions.MakeRoom(bodiesMade);
+        solverRoom.MakeFor(bodiesMade);
+    }
 
     /// <summary>With every moving body that joins, the ridden surfaces and the islands make room for one more.</summary>
     private void MakeContactRoom()

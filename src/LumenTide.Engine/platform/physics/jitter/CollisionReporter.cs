@@ -13,17 +13,25 @@ namespace LumenTide.Platform.Physics.Jitter;
 /// </summary>
 internal sealed class CollisionReporter
 {
-    /// <summary>A collider pair that began touching, as seen by A.</summary>
+    /// <summary>A collider pair touching in this step, as seen by A.</summary>
     public struct Hit
     {
         public Collider A;
         public Collider B;
+        public int SeenInStep;
+        /// <summary>The pair was not touching before this step; only such a pair has its points read.</summary>
+        public bool Began;
+        /// <summary>Where the points of a pair that began are kept (<see cref="begun"/>).</summary>
+        internal int Points;
+    }
+
+    /// <summary>What the step's contacts of a pair that began touching amounted to.</summary>
+    private struct BegunPair
+    {
         /// <summary>The impulse on A's side (B got the opposite).</summary>
         public Vec3 ImpulseOnA;
         public ContactBuffer Points;
         public int PointCount;
-        public int SeenInStep;
-        public bool Began;
     }
 
     // Bits 0-3 of a contact's usage: the point is still valid; bits 4-7: the solver used it this step.
@@ -31,7 +39,10 @@ internal sealed class CollisionReporter
 
     private readonly Dictionary<long, int> touching = new(64);   // pair → the step it was last seen in
     private readonly Dictionary<long, int> stepPairs = new(64);  // pair → index into hits, this step
+    // Every pair touching in a step is listed, but only the few that began have their points
+    // read: a crowd on the water keeps hundreds of pairs touching and begins a handful a step.
     private readonly List<Hit> hits = new(16);
+    private readonly List<BegunPair> begun = new(16);
     private readonly List<long> gone = new(16);
     private readonly List<Arbiter> endedThisStep = new(16);
     private int step;
@@ -47,11 +58,33 @@ internal sealed class CollisionReporter
 
     public IReadOnlyList<Hit> Hits => hits;
 
-    /// <summary>The points of a hit as seen from A: the normals push A away from B.</summary>
+    /// <summary>The points of a hit that began, as seen from A: the normals push A away from B.</summary>
     public ReadOnlySpan<ContactPoint> PointsOf(int hitIndex)
     {
-        ref var hit = ref CollectionsMarshal.AsSpan(hits)[hitIndex];
-        return MemoryMarshal.CreateReadOnlySpan(ref hit.Points[0], hit.PointCount);
+        ref var pair = ref CollectionsMarshal.AsSpan(begun)[hits[hitIndex].Points];
+        return MemoryMarshal.CreateReadOnlySpan(ref pair.Points[0], pair.PointCount);
+    }
+
+    /// <summary>The step's impulse on A's side of a hit that began.</summary>
+    public Vec3 ImpulseOf(int hitIndex) => begun[hits[hitIndex].Points].ImpulseOnA;
+
+    /// <summary>
+    /// Room for the pairs of <paramref name="bodies"/> moving bodies, so that a crowd piling up
+    /// (wrecked riders' bones joining it) does not grow the lists in the middle of a race. Each
+    /// body touches about one other collider at a time; a step begins and ends far fewer pairs (a
+    /// hundred racers meeting the water at the start: a hundred).
+    /// </summary>
+    public void MakeRoom(int bodies)
+    {
+        int pairs = ContactRoom.Rounded(bodies);
+        if (hits.Capacity >= pairs) return;
+        hits.Capacity = pairs;
+        stepPairs.EnsureCapacity(pairs);
+        touching.EnsureCapacity(pairs);
+        int few = Math.Max(16, pairs / 4);
+        if (begun.Capacity < few) begun.Capacity = few;
+        if (gone.Capacity < few) gone.Capacity = few;
+        if (endedThisStep.Capacity < few) endedThisStep.Capacity = few;
     }
 
     public void BeginStep()
@@ -59,6 +92,7 @@ internal sealed class CollisionReporter
         step++;
         stepPairs.Clear();
         hits.Clear();
+        begun.Clear();
         endedThisStep.Clear();
     }
 
@@ -111,10 +145,8 @@ internal sealed class CollisionReporter
         for (int i = 0; i < span.Length; i++)
         {
             ref var hit = ref span[i];
-            long key = PairKey(hit.A, hit.B);
-            hit.Began = !touching.ContainsKey(key);
             // A pair seen only as it ended is not touching any more.
-            if (hit.SeenInStep == step) touching[key] = step;
+            if (hit.SeenInStep == step) touching[PairKey(hit.A, hit.B)] = step;
         }
 
         // Sleeping bodies keep their contacts, so a pair that was not seen has really parted.
@@ -134,34 +166,40 @@ internal sealed class CollisionReporter
 
     private void Accumulate(Arbiter arbiter, Collider a, Collider b, bool live)
     {
-        ref int index = ref CollectionsMarshal.GetValueRefOrAddDefault(stepPairs, PairKey(a, b), out bool existed);
+        long key = PairKey(a, b);
+        ref int index = ref CollectionsMarshal.GetValueRefOrAddDefault(stepPairs, key, out bool existed);
         if (!existed)
         {
             index = hits.Count;
-            hits.Add(new Hit { A = a, B = b });
+            // The pairs touching before this step are the ones the last step left in touching.
+            bool began = !touching.ContainsKey(key);
+            hits.Add(new Hit { A = a, B = b, Began = began, Points = began ? begun.Count : -1 });
+            if (began) begun.Add(default);
         }
         ref var hit = ref CollectionsMarshal.AsSpan(hits)[index];
         if (live) hit.SeenInStep = step;
+        if (!hit.Began) return;
 
         // The pair's first collider is the reference side; flip what the library reports the other way round.
         float side = hit.A == a ? 1f : -1f;
+        ref var pair = ref CollectionsMarshal.AsSpan(begun)[hit.Points];
         ref var data = ref arbiter.Handle.Data;
         var origin = arbiter.Body1.Position;
-        AddPoint(ref hit, ref data.Contact0, data.UsageMask, 0, origin, side);
-        AddPoint(ref hit, ref data.Contact1, data.UsageMask, 1, origin, side);
-        AddPoint(ref hit, ref data.Contact2, data.UsageMask, 2, origin, side);
-        AddPoint(ref hit, ref data.Contact3, data.UsageMask, 3, origin, side);
+        AddPoint(ref pair, ref data.Contact0, data.UsageMask, 0, origin, side);
+        AddPoint(ref pair, ref data.Contact1, data.UsageMask, 1, origin, side);
+        AddPoint(ref pair, ref data.Contact2, data.UsageMask, 2, origin, side);
+        AddPoint(ref pair, ref data.Contact3, data.UsageMask, 3, origin, side);
     }
 
-    private void AddPoint(ref Hit hit, ref ContactData.Contact contact, uint usage, int slot, in JVector origin, float side)
+    private static void AddPoint(ref BegunPair pair, ref ContactData.Contact contact, uint usage, int slot, in JVector origin, float side)
     {
         if ((usage & ((1u << slot) | (1u << (slot + 4)))) == 0) return;
         // The library's normal pushes the second body along it and the first against it.
         var normalOnA = -contact.Normal.ToVec3() * side;
         float j = contact.Impulse;
-        hit.ImpulseOnA += normalOnA * j;
-        if (hit.PointCount >= Collision.MaxContacts) return;
-        hit.Points[hit.PointCount++] = new ContactPoint((origin + contact.RelativePosition1).ToVec3(), normalOnA, j);
+        pair.ImpulseOnA += normalOnA * j;
+        if (pair.PointCount >= Collision.MaxContacts) return;
+        pair.Points[pair.PointCount++] = new ContactPoint((origin + contact.RelativePosition1).ToVec3(), normalOnA, j);
     }
 
     private static long PairKey(Collider a, Collider b) =>

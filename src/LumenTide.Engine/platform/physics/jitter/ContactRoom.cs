@@ -96,7 +96,7 @@ internal static class ContactRoom
 
     // Sizes go up in powers of two (16 at least), so a few more bodies (a wrecked rider's) seldom
     // make every set grow again.
-    private static int Rounded(int movingBodies) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(movingBodies, 16));
+    internal static int Rounded(int movingBodies) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(movingBodies, 16));
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody body);
