@@ -36,8 +36,10 @@ public sealed class RaceScene
         Game = new GameSetup();
         var options = LaunchCommand.For(Game).Parse(new[] { "--headless", "--level", level.ToString(), "--autoplay" }, out _)!;
         Host = new HeadlessHost();
-        // As the game's host runs it: log lines are written out, not kept in memory for the whole session.
+        // As the game's host runs it: log lines are written out, not kept in memory for the whole session;
+        // as the window runs it: haptics are played, not kept on record (a list that grows all session).
         Host.Engine.Log.Capture = false;
+        LumenTide.Platform.Haptics.HapticPlayer.Of(Host.Engine).Record = false;
         Game.Configure(Host.Engine, options);
         Engine.Scenes.OnSceneLoaded.Add(index =>
         {

@@ -23,6 +23,22 @@ public sealed class EngineLog : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// An information line given as characters (a line written often, put together in a buffer of
+    /// the caller's): the console and the file take it as it is, and only a log that keeps its
+    /// lines in memory makes a string of it.
+    /// </summary>
+    public void Info(ReadOnlySpan<char> text)
+    {
+        if (Capture)
+        {
+            Write(LogLevel.Info, text.ToString());
+            return;
+        }
+        if (WriteToConsole) Console.Error.WriteLine(text);
+        if (file != null) WriteToFile(text);
+    }
+
     public bool Contains(string text) => captured.Exists(l => l.Text.Contains(text, StringComparison.Ordinal));
     public int Count(LogLevel level) => captured.Count(l => l.Level == level);
     public void ClearCaptured() => captured.Clear();
@@ -85,7 +101,7 @@ public sealed class EngineLog : IDisposable
 
     // A full disk or a vanished file must never stop the game: the line is dropped, and the first
     // such failure is told once on standard error (the log itself may be what is failing).
-    private void WriteToFile(string line)
+    private void WriteToFile(ReadOnlySpan<char> line)
     {
         try
         {
@@ -117,6 +133,13 @@ public sealed class EngineLog : IDisposable
 public static class Log
 {
     public static void Info(string text) => Write(LogLevel.Info, text);
+
+    /// <inheritdoc cref="EngineLog.Info(ReadOnlySpan{char})"/>
+    public static void Info(ReadOnlySpan<char> text)
+    {
+        if (Engine.CurrentOrNull?.Log is { } log) log.Info(text);
+        else Console.Error.WriteLine($"[info] {text}");
+    }
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 

@@ -78,8 +78,23 @@ public sealed class AnalyticsManager : Component
     private void LogGroundChange(string label)
     {
         if (lastOnGroundTime == 0f) lastOnGroundTime = lvlStartTime;
-        Log.Info(label + Seconds(Now - lastOnGroundTime));
+        Log.Info(GroundChangeLine(label, Now - lastOnGroundTime));
         lastOnGroundTime = Now;
+    }
+
+    // Every take-off and landing logs a line: it is put together here rather than made as a string.
+    private readonly char[] line = new char[64];
+
+    /// <summary>The label and the seconds, written as <see cref="Seconds"/> writes them.</summary>
+    private ReadOnlySpan<char> GroundChangeLine(string label, float seconds)
+    {
+        var room = line.AsSpan();
+        if (label.Length < room.Length && seconds.TryFormat(room[label.Length..], out int written, default, CultureInfo.InvariantCulture))
+        {
+            label.CopyTo(room);
+            return room[..(label.Length + written)];
+        }
+        return label + Seconds(seconds);
     }
 
     private static string Seconds(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);

@@ -45,7 +45,9 @@ public sealed class CameraController : Component
     public float defaultFoV = 40f;
     public float defaultCamDist = 5f;
 
-    private Tween? fovTween;
+    // The speed look's one tween, played again towards each new look; and the finish's camera pull-back.
+    private Tween? lookTween;
+    private Tween? victoryTween;
     private float fovT;
     private bool isHighSpeed;
     private bool isBoosted;
@@ -71,6 +73,7 @@ public sealed class CameraController : Component
         PlayerController.OnHighSpeedEnded.Add(this, HighSpeedEnded);
         PlayerController.OnBoostStarted.Add(this, BoostStarted);
         PlayerController.OnBoostEnded.Add(this, BoostEnded);
+        lookTween = MakeLookTween();
     }
 
     protected override void OnFirstFrame()
@@ -154,12 +157,15 @@ public sealed class CameraController : Component
         TweenLook(isHighSpeed ? 1f : 0f, 0.55f, 0.5f);
     }
 
-    private void TweenLook(float to, float duration, float delay)
+    private void TweenLook(float to, float duration, float delay) =>
+        (lookTween ??= MakeLookTween()).WithDuration(duration).WithDelay(delay).RestartTowards(to);
+
+    // Made with the camera and stopped at once: every change of look plays it again.
+    private Tween MakeLookTween()
     {
-        fovTween?.Cancel();
-        fovTween = Tweens.Float(() => fovT, v => fovT = v, to, duration, target: this)
-            .WithDelay(delay)
-            .WhenUpdated(() => SetFov(fovT));
+        var tween = Tweens.Float(() => fovT, v => fovT = v, 0f, 0f, target: this).WhenUpdated(() => SetFov(fovT));
+        tween.Cancel();
+        return tween;
     }
 
     public void DoLandingShake()
@@ -255,11 +261,12 @@ public sealed class CameraController : Component
         var active = curActiveCamera;
         var jet = GameManager.Instance.PlayerController;
         if (active != null && jet != null) active.LookAtTarget = jet.Transform;
-        fovTween?.Cancel();
+        lookTween?.Cancel();
+        victoryTween?.Cancel();
         var follow = active?.Body;
         if (follow != null)
         {
-            fovTween = Tweens.Float(() => follow.CameraDistance, v => follow.CameraDistance = v, 9f, 0.5f, target: this)
+            victoryTween = Tweens.Float(() => follow.CameraDistance, v => follow.CameraDistance = v, 9f, 0.5f, target: this)
                 .WithDelay(2f)
                 .InRealTime();
         }

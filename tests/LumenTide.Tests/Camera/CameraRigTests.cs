@@ -1,5 +1,6 @@
 using LumenTide.CameraLogic;
 using LumenTide.Platform;
+using LumenTide.Platform.Physics;
 using LumenTide.Platform.Rendering;
 using LumenTide.Player;
 using LumenTide.Race;
@@ -40,6 +41,33 @@ public class CameraRigTests
         rig.Host.RunRealSeconds(1.7f);
         Assert.Equal(0f, cam.FovT, 3);
         Assert.Equal(defaultFov, cam.CurActiveCamera.LensFieldOfView, 2);
+    }
+
+    [Fact]
+    public void The_speed_look_plays_its_one_tween_again_at_every_change()
+    {
+        using var rig = new JetRig();
+        var cam = Rig(rig);
+        rig.StartRace();
+        void Looks()
+        {
+            PlayerController.OnBoostStarted.Raise();
+            rig.Host.RunRealSeconds(0.35f);
+            PlayerController.OnHighSpeedReached.Raise();
+            rig.Host.RunRealSeconds(0.3f);
+            PlayerController.OnBoostEnded.Raise();
+            rig.Host.RunRealSeconds(0.2f);
+            PlayerController.OnHighSpeedEnded.Raise();   // in the boost end's delay: the last word
+            rig.Host.RunRealSeconds(1.7f);
+        }
+        Looks();
+        var world = PhysicsWorld.Of(rig.Engine);
+        long before = GC.GetAllocatedBytesForCurrentThread(), libraryBefore = world.LibraryAllocatedBytes;
+        for (int i = 0; i < 3; i++) Looks();
+        // The jet drives on meanwhile; the physics library's own pools are not what is looked at here.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryAllocatedBytes - libraryBefore));
+        Assert.Equal(0f, cam.FovT, 3);
+        Assert.Equal(cam.defaultFoV, cam.CurActiveCamera!.LensFieldOfView, 2);
     }
 
     [Fact]

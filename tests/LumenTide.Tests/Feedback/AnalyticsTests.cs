@@ -64,6 +64,45 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Take_offs_and_landings_write_their_lines_to_the_log_file_without_making_strings()
+    {
+        var (host, _) = Run(3);
+        using var __ = host;
+        var log = host.Engine.Log;
+        // As the game's host runs it: lines go to the file and are not kept in memory.
+        log.Capture = false;
+        Directory.CreateDirectory(host.Engine.App.DataFolder);
+        string path = Path.Combine(host.Engine.App.DataFolder, "jumps.log");
+        log.OpenFile(path);
+        GameManager.OnGameStarted.Raise();
+        long allocated = 0;
+        for (int jump = 0; jump < 5; jump++)
+        {
+            host.RunRealSeconds(0.5f + jump * 0.25f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PlayerController.OnTakingOff.Raise();
+            long between = GC.GetAllocatedBytesForCurrentThread();
+            host.RunRealSeconds(1.5f);
+            long beforeLanding = GC.GetAllocatedBytesForCurrentThread();
+            PlayerController.OnLanding.Raise();
+            // The first jump is the warm-up: every line of code on the way runs once.
+            if (jump > 0) allocated += between - before + GC.GetAllocatedBytesForCurrentThread() - beforeLanding;
+        }
+        log.Dispose();
+
+        var lines = File.ReadAllLines(path).Where(l => l.StartsWith("TIME BEFORE RAMP: ") || l.StartsWith("AIR TIME: ")).ToList();
+        Assert.Equal(10, lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string label = i % 2 == 0 ? "TIME BEFORE RAMP: " : "AIR TIME: ";
+            float seconds = float.Parse(lines[i][label.Length..], CultureInfo.InvariantCulture);
+            Assert.Equal(label + seconds.ToString(CultureInfo.InvariantCulture), lines[i]);
+            Assert.Equal(i % 2 == 0 ? 0.5f + i / 2 * 0.25f : 1.5f, seconds, 0.05f);
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_level_lost_before_any_take_off_logs_only_its_total_time()
     {
         var (host, _) = Run(1);

@@ -41,7 +41,7 @@ public abstract class Tween
     }
 
     /// <summary>Seconds the value takes from its start to its end value.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>Seconds waited before the tween starts.</summary>
     public float Delay { get; private set; }
@@ -86,6 +86,21 @@ public abstract class Tween
             seconds = 0f;
         }
         Delay = seconds;
+        return this;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="seconds"/> from the start value to the end value; for a kept tween
+    /// that is played again (<see cref="Restart"/>) over another length.
+    /// </summary>
+    public Tween WithDuration(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+        {
+            Log.Warning($"A tween was given the duration {seconds}; it runs with duration 0 instead.");
+            seconds = 0f;
+        }
+        Duration = seconds;
         return this;
     }
 
