@@ -7,8 +7,9 @@ namespace LumenTide.Desktop;
 /// Where a window frame's time goes, averaged since the start: the game's update (and waiting for
 /// the frame cap), issuing the draws on the CPU, and presenting (where a renderer finishes the
 /// frame's drawing and swaps). Shown with the draw statistics and written out when the run ends.
-/// Also the CPU time the drawing thread itself used a frame: on a machine busy with other work the
-/// wall-clock figures swing with the load, that one far less.
+/// Also the CPU time the drawing thread itself and the whole process used a frame (a software
+/// renderer paints on threads of its own): on a machine busy with other work the wall-clock
+/// figures swing with the load, those far less.
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -21,7 +22,7 @@ internal sealed class FrameTimes
     private int seen;
     private string summary = "measuring...";
     private int summarised = -1;
-    private double threadCpuAtStart = -1, threadCpu;
+    private double threadCpuAtStart = -1, threadCpu, processCpuAtStart = -1, processCpu;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -29,17 +30,17 @@ internal sealed class FrameTimes
         public long Seconds, Nanoseconds;
     }
 
-    private const int ThreadCpuClock = 3;
+    private const int ProcessCpuClock = 2, ThreadCpuClock = 3;
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
-    /// <summary>The calling thread's CPU time in milliseconds; -1 where the system does not tell it.</summary>
-    private static double ThreadCpuMs()
+    /// <summary>The calling thread's (or the process's) CPU time in milliseconds; -1 where the system does not tell it.</summary>
+    private static double CpuMs(int clock)
     {
         try
         {
-            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : -1;
+            return ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : -1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -56,10 +57,15 @@ internal sealed class FrameTimes
     public void Presented()
     {
         long now = clock.ElapsedTicks;
-        if (seen == SkippedFrames - 1) threadCpuAtStart = ThreadCpuMs();
+        if (seen == SkippedFrames - 1)
+        {
+            threadCpuAtStart = CpuMs(ThreadCpuClock);
+            processCpuAtStart = CpuMs(ProcessCpuClock);
+        }
         if (seen++ >= SkippedFrames && frameStart > 0)
         {
-            threadCpu = ThreadCpuMs();
+            threadCpu = CpuMs(ThreadCpuClock);
+            processCpu = CpuMs(ProcessCpuClock);
             update += issueStart - frameStart;
             issue += presentStart - issueStart;
             present += now - presentStart;
@@ -90,11 +96,12 @@ internal sealed class FrameTimes
         return $"{1000.0 / total:F1} fps over {n} frames: update {update * ms:F2} ms, issue {issue * ms:F2} ms, present {present * ms:F2} ms";
     }
 
-    /// <summary>The drawing thread's own CPU time a frame over the measured frames, or empty where unknown.</summary>
+    /// <summary>The drawing thread's own and the whole process's CPU time a frame over the measured frames, or empty where unknown.</summary>
     public string ThreadCpuReport()
     {
         int n = Frames;
         if (n == 0 || threadCpuAtStart < 0 || threadCpu < 0) return "";
-        return $"Main thread: {(threadCpu - threadCpuAtStart) / n:F2} ms CPU a frame";
+        string all = processCpuAtStart >= 0 && processCpu >= 0 ? $", all threads {(processCpu - processCpuAtStart) / n:F2} ms" : "";
+        return $"Main thread: {(threadCpu - threadCpuAtStart) / n:F2} ms CPU a frame{all}";
     }
 }

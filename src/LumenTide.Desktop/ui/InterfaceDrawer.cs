@@ -16,6 +16,13 @@ namespace LumenTide.Desktop;
 internal sealed unsafe class InterfaceDrawer : IDisposable
 {
     private const int RadialSteps = 48;
+    private const int MostCircleSegments = 48, MostCornerSegments = 12;
+
+    // A round edge goes out as straight pieces that stray from the true curve by at most this many
+    // pixels: as many as that takes and no more. A small dial or a panel's corner then does not
+    // spend dozens of thin triangles on what no pixel shows; a software renderer sets up each one
+    // on the drawing thread.
+    private const float MaxStrayPixels = 0.25f;
 
     private readonly Engine engine;
     private readonly TextureCache textures;
@@ -88,10 +95,14 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
             switch (image.Shape)
             {
                 case ImageShape.Rectangle: Raylib.DrawRectangleLinesEx(rect, thick, oc); break;
-                case ImageShape.RoundedRectangle: Raylib.DrawRectangleRoundedLinesEx(Inset(rect, thick * 0.5f), Roundness(image, rect, e), 12, thick, oc); break;
+                case ImageShape.RoundedRectangle:
+                    var inner = Inset(rect, thick * 0.5f);
+                    float roundness = Roundness(image, rect, e);
+                    Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments(inner, roundness), thick, oc);
+                    break;
                 default:
                     float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-                    Raylib.DrawRing(Center(rect), r - thick, r, 0f, 360f, 48, oc);
+                    Raylib.DrawRing(Center(rect), r - thick, r, 0f, 360f, Segments(r, 360f, MostCircleSegments), oc);
                     break;
             }
         }
@@ -116,18 +127,21 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
                 break;
             case ImageShape.RoundedRectangle:
                 float roundness = Roundness(image, rect, e);
+                int corners = CornerSegments(rect, roundness);
                 if (image.BottomColor.HasValue)
                 {
                     // A pressable look: the bottom colour shows as a lip under the face.
-                    Raylib.DrawRectangleRounded(rect, roundness, 12, bottom);
+                    Raylib.DrawRectangleRounded(rect, roundness, corners, bottom);
                     float lip = MathF.Min(rect.Height * 0.12f, 10f * e.PixelsPerUnit);
-                    Raylib.DrawRectangleRounded(rect with { Height = rect.Height - lip }, roundness, 12, color);
+                    var face = rect with { Height = rect.Height - lip };
+                    Raylib.DrawRectangleRounded(face, roundness, CornerSegments(face, roundness), color);
                 }
-                else Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+                else Raylib.DrawRectangleRounded(rect, roundness, corners, color);
                 break;
             default:
                 var c = Center(rect);
-                if (MathF.Abs(rect.Width - rect.Height) < 0.5f) Raylib.DrawCircleSector(c, rect.Width * 0.5f, 0f, 360f, 48, color);
+                if (MathF.Abs(rect.Width - rect.Height) < 0.5f)
+                    Raylib.DrawCircleSector(c, rect.Width * 0.5f, 0f, 360f, Segments(rect.Width * 0.5f, 360f, MostCircleSegments), color);
                 else Raylib.DrawEllipse((int)c.X, (int)c.Y, rect.Width * 0.5f, rect.Height * 0.5f, color);
                 break;
         }
@@ -142,7 +156,8 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         if (image.Shape == ImageShape.Ellipse)
         {
             float start = sweep >= 0f ? -90f : -90f + sweep;
-            Raylib.DrawCircleSector(c, MathF.Min(rect.Width, rect.Height) * 0.5f, start, start + MathF.Abs(sweep), 48, color);
+            float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+            Raylib.DrawCircleSector(c, radius, start, start + MathF.Abs(sweep), Segments(radius, MathF.Abs(sweep), MostCircleSegments), color);
             return;
         }
         float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
@@ -164,6 +179,21 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
         return new Vector2(c.X + dx * t, c.Y + dy * t);
     }
+
+    /// <summary>Straight pieces for an arc of <paramref name="degrees"/> at <paramref name="radius"/> pixels (at most <paramref name="most"/> a full circle's share).</summary>
+    private static int Segments(float radius, float degrees, int most)
+    {
+        // Raylib works out its own count below one piece a quarter turn: never ask for fewer.
+        int fewest = Math.Max(1, (int)MathF.Ceiling(degrees / 90f));
+        int cap = Math.Max(fewest, (int)MathF.Ceiling(most * degrees / 360f));
+        if (radius <= MaxStrayPixels) return fewest;
+        float step = 2f * MathF.Acos(1f - MaxStrayPixels / radius) * 180f / MathF.PI;
+        return Math.Clamp((int)MathF.Ceiling(degrees / step), fewest, cap);
+    }
+
+    /// <summary>Pieces a corner of a rounded rectangle takes (raylib's corner radius: the roundness times half the short side).</summary>
+    private static int CornerSegments(Rectangle rect, float roundness) =>
+        Math.Max(4, Segments(MathF.Min(rect.Width, rect.Height) * roundness * 0.5f, 90f, MostCornerSegments * 4));
 
     private static float Roundness(UiImage image, Rectangle rect, in LaidOutElement e)
     {

@@ -52,7 +52,7 @@ public static class SaveDataReader
     /// <summary>
     /// Reads the file at <paramref name="path"/> as one save record. A regular file is taken in one
     /// read into a buffer of exactly its size, with no stream or stream buffer between; a file that
-    /// cannot seek (a pipe, a device) is read as a stream, in steps up to the cap. Failures to open or
+    /// cannot seek (a named pipe) is read as a stream, in steps up to the cap. Failures to open or
     /// read the file (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>) are left
     /// to the caller, as for <see cref="TryRead(Stream, out SaveData?, out string?)"/>.
     /// </summary>
@@ -66,6 +66,7 @@ public static class SaveDataReader
         }
         catch (NotSupportedException)
         {
+            // Random access refuses a handle that cannot seek.
             using var stream = new FileStream(file, FileAccess.Read, bufferSize: 0);
             return TryRead(stream, out data, out error);
         }

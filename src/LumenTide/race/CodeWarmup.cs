@@ -24,6 +24,7 @@ public static class CodeWarmup
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         MakeAhead();
+        Platform.Physics.PhysicsWorld.PrepareAhead();
         var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(Platform.Engine).Assembly, typeof(Jitter2.World).Assembly };
         // Leave cores to the main thread and to the scenery's parallel baking.
         int threads = Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6);

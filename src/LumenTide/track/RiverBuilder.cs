@@ -46,7 +46,7 @@ public static class RiverBuilder
         var left = AddBank(engine, "Left Bank", sections, -1f, bank);
         var right = AddBank(engine, "Right Bank", sections, 1f, bank);
         // The river's triangles go into the physics world while the rest of the level is built.
-        PhysicsWorld.Of(engine).AddAhead(new Collider[] { waterCollider, pool, left, right });
+        PhysicsWorld.Of(engine).AddAhead(new[] { waterCollider, pool, left, right });
     }
 
     /// <summary>Cross-sections of the river every <see cref="SectionSpacing"/> units.</summary>

@@ -87,8 +87,8 @@ public abstract class Collider : Component
         get => center;
         set
         {
-            center = value;
             MarkShapeChanged();
+            center = value;
         }
     }
 
@@ -113,11 +113,14 @@ public abstract class Collider : Component
     /// <summary>Mesh colliders cannot ride on a moving body: their triangles have no mass.</summary>
     internal virtual bool StaticOnly => false;
 
-    /// <summary>Tells the world that the size of the shape changed (a setting of the concrete collider).</summary>
+    /// <summary>
+    /// Tells the world that the size of the shape changes (a setting of the concrete collider).
+    /// Called before the change: a world still making the shapes ahead finishes them first.
+    /// </summary>
     protected void MarkShapeChanged()
     {
-        ShapeDirty = true;
         World?.MarkShapesDirty();
+        ShapeDirty = true;
     }
 
     protected void LogBadSetting(string what, string fallback)

@@ -1,3 +1,8 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+
 namespace LumenTide.Platform.Physics;
 
 public sealed partial class PhysicsWorld
@@ -5,23 +10,25 @@ public sealed partial class PhysicsWorld
     // Static colliders being put into the library on a worker (see AddAhead), and those of them
     // whose own enabling is still to come.
     private Task? ahead;
-    private readonly List<Collider> addedAhead = new();
+    private readonly List<(MeshCollider Collider, long Stamp)> addedAhead = new();
     private readonly List<(Collider Collider, Exception Error)> aheadFailures = new();
     // The worker itself runs the world's own code, which must not wait for itself.
     [ThreadStatic] private static bool onAheadWorker;
 
     /// <summary>
-    /// Puts static colliders that are being created (inside a creation batch, before their enable
+    /// Puts static surfaces that are being created (inside a creation batch, before their enable
     /// hooks run) into the world now, with their shapes made and filed in the broad phase on a
     /// worker while the caller goes on building the scene. A river's tens of thousands of triangles
     /// take tens of milliseconds to file one by one, and nothing else of a level needs them until
-    /// its objects come to life. Everything that uses the world first waits for the worker, so the
-    /// world is exactly what enabling these colliders here, in this order, would have made it
-    /// (the same shapes in the same order, the same broad-phase tree); their enable hooks then find
-    /// them in the world already. A collider with a body on its object or above it, or on an
-    /// inactive object, is left to its enable hook.
+    /// its objects come to life. Everything that uses the world, or changes one of these colliders'
+    /// settings, first waits for the worker, so the world is exactly what enabling these colliders
+    /// here, in this order, would have made it (the same shapes in the same order, the same
+    /// broad-phase tree); their enable hooks then find them in the world already. Their objects are
+    /// to stay where they are meanwhile (the worker reads their poses); one that moved all the same
+    /// is made again at the world's next use. A collider with a body on its object or above it, or on
+    /// an inactive object, is left to its enable hook.
     /// </summary>
-    public void AddAhead(IReadOnlyList<Collider> list)
+    public void AddAhead(IReadOnlyList<MeshCollider> list)
     {
         Settle();
         var taken = new List<Collider>(list.Count);
@@ -37,12 +44,13 @@ public sealed partial class PhysicsWorld
             _ = c.Transform.Rotation;
             _ = c.Transform.LossyScale;
             taken.Add(c);
-            addedAhead.Add(c);
+            addedAhead.Add((c, c.Transform.HierarchyChangeStamp));
         }
         if (taken.Count == 0) return;
         ahead = Task.Factory.StartNew(() =>
         {
             onAheadWorker = true;
+            ReserveTreeNodes(taken);
             foreach (var c in taken)
             {
                 try { AttachShapes(c, null); }
@@ -50,6 +58,25 @@ public sealed partial class PhysicsWorld
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
+
+    /// <summary>
+    /// The broad phase's tree doubles its node array as it fills, copying it each time: a river's
+    /// triangles take it through five or six doublings. Sized once for all of them instead (two
+    /// nodes a shape); only the array's length changes, never the tree.
+    /// </summary>
+    private void ReserveTreeNodes(List<Collider> list)
+    {
+        long triangles = 0;
+        foreach (var c in list)
+            if (c is MeshCollider m) triangles += m.TriangleCount;
+        var tree = world.DynamicTree;
+        long needed = 2 * (tree.Proxies.Count + triangles) + 1;
+        ref var nodes = ref TreeNodes(tree);
+        if (needed > nodes.Length && needed <= 1 << 30) Array.Resize(ref nodes, (int)BitOperations.RoundUpToPowerOf2((uint)needed));
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] TreeNodes(DynamicTree tree);
 
     /// <summary>Waits for colliders being added ahead; every use of the world calls it first.</summary>
     private void Settle()
@@ -61,6 +88,12 @@ public sealed partial class PhysicsWorld
         foreach (var (c, e) in aheadFailures)
             engine.Log.Error($"{c}: its shapes could not be made ({e.Message}); it collides with nothing.");
         aheadFailures.Clear();
+        foreach (var (c, stamp) in addedAhead)
+        {
+            if (c.World != this || c.Transform.HierarchyChangeStamp == stamp) continue;
+            c.ShapeDirty = true;
+            shapesDirty = true;
+        }
     }
 
     /// <summary>
@@ -70,8 +103,37 @@ public sealed partial class PhysicsWorld
     private void DropAheadNeverEnabled()
     {
         if (addedAhead.Count == 0) return;
-        foreach (var c in addedAhead)
+        foreach (var (c, _) in addedAhead)
             if (!c.EnableHookCalled && c.World == this) RemoveCollider(c);
         addedAhead.Clear();
     }
+
+    // The library's world for the first physics world of the process, made on a worker ahead of it.
+    private static Task<World>? spareLibraryWorld;
+
+    /// <summary>
+    /// Starts making the physics library's world for the first physics world of the process on a
+    /// worker (setting it up sizes its pools: milliseconds a level load would otherwise spend on
+    /// its main thread). Later calls do nothing; a world made before it is done waits for it.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        if (Volatile.Read(ref spareLibraryWorld) != null) return;
+        var made = new Task<World>(NewLibraryWorld);
+        if (Interlocked.CompareExchange(ref spareLibraryWorld, made, null) == null) made.Start(TaskScheduler.Default);
+    }
+
+    private static World TakeLibraryWorld()
+    {
+        var spare = Interlocked.Exchange(ref spareLibraryWorld, Task.FromResult<World>(null!));
+        return spare?.Result ?? NewLibraryWorld();
+    }
+
+    private static World NewLibraryWorld() => new()
+    {
+        SubstepCount = 1, // one solve per step, so a contact's impulse is the step's whole impulse
+        // The library's fast solver orders contacts differently from one process to the next,
+        // so the same race ended a flip apart; this one solves them in a repeatable order.
+        SolveMode = SolveMode.Deterministic,
+    };
 }

@@ -60,13 +60,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     public PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        world = new World
-        {
-            SubstepCount = 1, // one solve per step, so a contact's impulse is the step's whole impulse
-            // The library's fast solver orders contacts differently from one process to the next,
-            // so the same race ended a flip apart; this one solves them in a repeatable order.
-            SolveMode = SolveMode.Deterministic,
-        };
+        world = TakeLibraryWorld();
         // The broad phase widens moving boxes by a random share, from an unseeded generator of its
         // own: a fixed seed per world keeps the same level and touches giving the same race.
         BroadPhaseRandom(world.DynamicTree) = new Random(BroadPhaseSeed);
@@ -314,7 +308,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         c.World = null;
     }
 
-    internal void MarkShapesDirty() => shapesDirty = true;
+    internal void MarkShapesDirty()
+    {
+        Settle();
+        shapesDirty = true;
+    }
 
     /// <summary>
     /// A static collider switched off (a pickup back in its pool, an exploder between two boosts)

@@ -33,11 +33,11 @@ public sealed class MeshCollider : Collider
     /// <summary>Copies the triangles; bad triangles (indices out of range, a ragged end) are reported and left out.</summary>
     public void SetTriangles(ReadOnlySpan<Vec3> newVertices, ReadOnlySpan<int> newIndices)
     {
+        MarkShapeChanged();
         vertices = newVertices.ToArray();
         indices = Checked(newVertices.Length, newIndices);
         prepared = null;
         built = false;
-        MarkShapeChanged();
     }
 
     // The library's mesh worked out ahead (see PrepareInBackground), with the scale and centre it was worked out for.
