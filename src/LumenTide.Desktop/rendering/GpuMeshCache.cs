@@ -45,7 +45,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     // A mesh lit anew this many frames running is moving: it goes back to the lit program.
     private const int MovingAfterRelights = 3;
-    private const int IndexBuffer = 6, PositionBuffer = 0, GlFloat = 0x1406;
+    private const int IndexBuffer = 6, PositionBuffer = 0;
     private Vector4[] litScratch = Array.Empty<Vector4>();
 
     /// <summary>A cut mesh uploaded whole: its vertex array and where each section's indices start and how many there are.</summary>
@@ -113,23 +113,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         p.Key = key;
         fixed (Vector4* colors = litScratch)
         {
-            if (p.VertexArray != 0)
-            {
-                Rlgl.UpdateVertexBuffer(p.Colors, colors, n * sizeof(Vector4), 0);
-                return true;
-            }
-            // The mesh's own position and index buffers, with the lit colours beside them.
-            p.VertexArray = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(p.VertexArray);
-            Rlgl.EnableVertexBuffer(joined.VboId[PositionBuffer]);
-            Rlgl.SetVertexAttribute((uint)positionInput, 3, GlFloat, false, 0, 0);
-            Rlgl.EnableVertexAttribute((uint)positionInput);
-            p.Colors = Rlgl.LoadVertexBuffer(colors, n * sizeof(Vector4), false);
-            Rlgl.SetVertexAttribute((uint)colorInput, 4, GlFloat, false, 0, 0);
-            Rlgl.EnableVertexAttribute((uint)colorInput);
-            Rlgl.EnableVertexBufferElement(joined.VboId[IndexBuffer]);
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
+            if (p.VertexArray != 0) Rlgl.UpdateVertexBuffer(p.Colors, colors, n * sizeof(Vector4), 0);
+            else (p.VertexArray, p.Colors) = CornerLight.MakeArrays(joined.VboId[PositionBuffer], joined.VboId[IndexBuffer], colors, n, false, positionInput, colorInput);
         }
         return true;
     }
@@ -142,8 +127,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static void Release(Prelit p)
     {
-        if (p.VertexArray != 0) Rlgl.UnloadVertexArray(p.VertexArray);
-        if (p.Colors != 0) Rlgl.UnloadVertexBuffer(p.Colors);
+        CornerLight.FreeArrays(p.VertexArray, p.Colors);
         p.VertexArray = p.Colors = 0;
     }
 

@@ -9,174 +9,156 @@ namespace LumenTide.Desktop;
 
 /// <summary>
 /// Joins the frame's small opaque meshes (the racers' parts: a rider alone is some thirty of them)
-/// into one draw per way of lighting (glow and lit or unlit). A software renderer spends as long on issuing a draw as on a few
-/// hundred triangles, so every frame the parts' corners are written here already placed in the
-/// world (positions and normals by each part's world matrix, mirrored as the GPU takes them;
-/// colours with their material's colour multiplied in, which the program would multiply in anyway)
-/// into one vertex buffer per way of lighting, sent up once and drawn with no model matrix of its
-/// own. The picture is the same: the lit program works out the same light and fog from the same
-/// world positions, normals and colours (to within a unit of the colours' 8 bits). Buffers grow only when a larger set appears, so
-/// steady frames allocate nothing.
+/// into one draw. A software renderer spends as long on issuing a draw as on a few hundred
+/// triangles, so every frame the parts' corners are written here already placed in the world
+/// (positions by each part's world matrix, mirrored as the GPU takes them) and lit (see
+/// <see cref="CornerLight"/>: each part's colours and its material's colour, its glow and the
+/// frame's sun and sky), into one vertex buffer sent up once and drawn with the pre-lit program
+/// and no model matrix of its own. The picture is the same: the lit program would work out the
+/// same light from the same normals, and the same fog from the same world positions. Buffers grow
+/// only when a larger set appears, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class PartBatches : IDisposable
 {
     // Parts this small are cheaper placed here than drawn apart; bigger meshes keep their own draw.
     private const int MaxPartVertices = 600;
     private const int MaxBatchVertices = 65535;
-    private const int IndexBuffer = 6;
+    private const int PositionBuffer = 0, IndexBuffer = 6;
 
-    private sealed class Batch
-    {
-        public GameMaterial Material = null!;
-        public Vector3[] Positions = new Vector3[1024];
-        public Vector3[] Normals = new Vector3[1024];
-        public Color[] Colors = new Color[1024];
-        public ushort[] Indices = new ushort[2048];
-        public int VertexCount, IndexCount;
-        public GpuMesh Mesh;
-        public int MeshVertices, MeshIndices;
-    }
-
-    private readonly Dictionary<(float Emission, MaterialShading Shading), Batch> byLighting = new();
-    private readonly List<Batch> active = new();
+    private readonly GameMaterial material = new("parts", Platform.Color.White);
+    private Vector3[] positions = new Vector3[1024];
+    private Vector4[] lit = new Vector4[1024];
+    private ushort[] indices = new ushort[2048];
+    private int vertexCount, indexCount;
+    private GpuMesh mesh;
+    private uint litArray, litColors;
+    private int meshVertices, meshIndices;
     private bool[] taken = new bool[256];
     private bool broken;
 
-    /// <summary>Whether an item of the draw list went into a batch this frame.</summary>
+    /// <summary>Whether an item of the draw list went into the batch this frame.</summary>
     public bool Taken(int i) => taken[i];
 
-    /// <summary>The batches filled this frame.</summary>
-    public int Count => active.Count;
+    /// <summary>Batches filled this frame (none or one).</summary>
+    public int Count => vertexCount > 0 && !broken ? 1 : 0;
 
     /// <summary>
-    /// Places the frame's small opaque meshes into their material's batch and sends the batches up.
-    /// <paramref name="seeThrough"/> tells which materials (with the mesh's colours) blend.
+    /// Places the frame's small opaque meshes into the batch, lit by <paramref name="light"/>, and
+    /// sends it up. <paramref name="seeThrough"/> tells which materials (with the mesh's colours)
+    /// blend; the pre-lit program reads positions and colours at <paramref name="positionInput"/>
+    /// and <paramref name="colorInput"/>.
     /// </summary>
-    public void Gather(IReadOnlyList<DrawItem> items, GpuMeshCache meshes, Func<GameMaterial, bool, bool> seeThrough)
+    public void Gather(IReadOnlyList<DrawItem> items, GpuMeshCache meshes, Func<GameMaterial, bool, bool> seeThrough,
+        in FrameLighting light, int positionInput, int colorInput)
     {
         if (taken.Length < items.Count) taken = new bool[items.Count * 2];
-        for (int b = 0; b < active.Count; b++) active[b].VertexCount = active[b].IndexCount = 0;
-        active.Clear();
+        vertexCount = indexCount = 0;
+        if (positionInput < 0 || colorInput < 0) broken = true;
         for (int i = 0; i < items.Count; i++)
         {
             taken[i] = false;
             if (broken) continue;
             var item = items[i];
-            var mesh = item.Mesh;
-            if (item.Section != 0 || mesh.VertexCount > MaxPartVertices || item.Material.Shading == MaterialShading.Water) continue;
-            if (2f * mesh.BoundingSphere.Radius > MeshSections.WholeUpTo) continue;
-            meshes.Get(mesh, out bool seeThroughColors);
+            var part = item.Mesh;
+            if (item.Section != 0 || part.VertexCount > MaxPartVertices || item.Material.Shading == MaterialShading.Water) continue;
+            if (2f * part.BoundingSphere.Radius > MeshSections.WholeUpTo) continue;
+            meshes.Get(part, out bool seeThroughColors);
             if (seeThrough(item.Material, seeThroughColors)) continue;
-            var material = item.Material;
-            var key = (material.Emission, material.Shading);
-            if (!byLighting.TryGetValue(key, out var batch))
-            {
-                // The parts' own colours carry their materials' colours.
-                batch = new Batch { Material = new GameMaterial("parts", Platform.Color.White) { UseVertexColors = true, Emission = key.Emission, Shading = key.Shading } };
-                byLighting[key] = batch;
-            }
-            if (batch.VertexCount + mesh.VertexCount > MaxBatchVertices) continue;
-            if (batch.VertexCount == 0) active.Add(batch);
-            Append(batch, mesh, material, item.World);
+            if (vertexCount + part.VertexCount > MaxBatchVertices) continue;
+            Append(part, item.Material, item.World, light);
             taken[i] = true;
         }
-        for (int b = 0; b < active.Count; b++) Upload(active[b]);
-        if (broken)
-        {
-            Array.Clear(taken);
-            active.Clear();
-        }
+        if (vertexCount > 0) Upload(positionInput, colorInput);
+        if (broken) Array.Clear(taken);
     }
 
-    private static void Append(Batch batch, GameMesh mesh, GameMaterial material, in Matrix4x4 world)
+    private void Append(GameMesh part, GameMaterial partMaterial, in Matrix4x4 world, in FrameLighting light)
     {
-        int v0 = batch.VertexCount, n = mesh.VertexCount, indexCount = mesh.Indices.Length;
-        if (v0 + n > batch.Positions.Length)
+        int v0 = vertexCount, n = part.VertexCount, count = part.Indices.Length;
+        if (v0 + n > positions.Length)
         {
-            int size = Math.Max(batch.Positions.Length * 2, v0 + n);
-            Array.Resize(ref batch.Positions, size);
-            Array.Resize(ref batch.Normals, size);
-            Array.Resize(ref batch.Colors, size);
+            int size = Math.Max(positions.Length * 2, v0 + n);
+            Array.Resize(ref positions, size);
+            Array.Resize(ref lit, size);
         }
-        if (batch.IndexCount + indexCount > batch.Indices.Length)
-            Array.Resize(ref batch.Indices, Math.Max(batch.Indices.Length * 2, batch.IndexCount + indexCount));
+        if (indexCount + count > indices.Length)
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + count));
         // Normals go by the inverse transpose, as the program's normal matrix takes them.
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
-        var colors = material.UseVertexColors ? mesh.Colors : null;
-        var tint = ColorConvert.ToRaylib(material.Color);
+        var key = CornerLight.Key.Of(partMaterial, world, light);
+        var toSun = -Vector3.Normalize(key.SunDirection);
+        var vertices = part.Vertices;
+        var normals = part.Normals;
+        var colors = partMaterial.UseVertexColors ? part.Colors : null;
+        var tint = ColorConvert.ToRaylib(partMaterial.Color);
         for (int k = 0; k < n; k++)
         {
-            batch.Positions[v0 + k] = Mirror.Point(Vector3.Transform(vertices[k], world));
+            positions[v0 + k] = Mirror.Point(Vector3.Transform(vertices[k], world));
             var normal = normals != null && k < normals.Length ? normals[k] : Vector3.UnitY;
-            batch.Normals[v0 + k] = Mirror.Point(Vector3.TransformNormal(normal, normalMatrix));
-            batch.Colors[v0 + k] = colors != null && k < colors.Length ? Multiply(ColorConvert.ToRaylib(colors[k]), tint) : tint;
+            var worldNormal = Vector3.Normalize(Vector3.TransformNormal(normal, normalMatrix));
+            var color = colors != null && k < colors.Length ? Multiply(ColorConvert.ToRaylib(colors[k]), tint) : tint;
+            lit[v0 + k] = CornerLight.Shade(key, toSun, worldNormal, CornerLight.Tint(color));
         }
-        var indices = mesh.Indices;
-        int i0 = batch.IndexCount;
-        for (int k = 0; k < indexCount; k++) batch.Indices[i0 + k] = (ushort)(v0 + indices[k]);
-        batch.VertexCount = v0 + n;
-        batch.IndexCount = i0 + indexCount;
+        var own = part.Indices;
+        for (int k = 0; k < count; k++) indices[indexCount + k] = (ushort)(v0 + own[k]);
+        vertexCount = v0 + n;
+        indexCount += count;
     }
 
     private static Color Multiply(Color a, Color b) => new(
         (byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
 
-    /// <summary>Sends a batch's corners up, into its GPU mesh (made larger first when they no longer fit).</summary>
-    private void Upload(Batch batch)
+    /// <summary>Sends the batch's corners up, into its GPU buffers (made larger first when they no longer fit).</summary>
+    private void Upload(int positionInput, int colorInput)
     {
-        if (batch.VertexCount > batch.MeshVertices || batch.IndexCount > batch.MeshIndices)
+        if (vertexCount > meshVertices || indexCount > meshIndices)
         {
-            if (batch.Mesh.VaoId != 0) Raylib.UnloadMesh(batch.Mesh);
-            int vertices = Math.Max(batch.Positions.Length, batch.VertexCount);
-            int indices = Math.Max(batch.Indices.Length, batch.IndexCount);
-            var gpu = new GpuMesh(vertices, indices / 3);
+            Free();
+            int vertices = Math.Max(positions.Length, vertexCount);
+            var gpu = new GpuMesh(vertices, Math.Max(indices.Length, indexCount) / 3);
             gpu.AllocVertices();
-            gpu.AllocNormals();
-            gpu.AllocTexCoords();
-            gpu.AllocColors();
             gpu.AllocIndices();
             Raylib.UploadMesh(ref gpu, true);
-            batch.Mesh = gpu;
-            batch.MeshVertices = vertices;
-            batch.MeshIndices = gpu.TriangleCount * 3;
-            if (gpu.VboId[IndexBuffer] == 0 || batch.MeshIndices < batch.IndexCount)
+            mesh = gpu;
+            meshVertices = vertices;
+            meshIndices = gpu.TriangleCount * 3;
+            if (gpu.VboId[IndexBuffer] == 0 || gpu.VboId[PositionBuffer] == 0 || meshIndices < indexCount)
             {
                 // Not the buffer layout this was written for: the parts keep their own draws.
                 broken = true;
                 Raylib.TraceLog(TraceLogLevel.Warning, "Part batches: unexpected mesh buffers, drawing parts one by one");
                 return;
             }
+            fixed (Vector4* p = lit)
+                (litArray, litColors) = CornerLight.MakeArrays(gpu.VboId[PositionBuffer], gpu.VboId[IndexBuffer], p, vertices, true, positionInput, colorInput);
         }
-        var mesh = batch.Mesh;
         // The index buffer belongs to the vertex array bound when it is written: bind the batch's own.
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        fixed (Vector3* p = batch.Positions) Rlgl.UpdateVertexBuffer(mesh.VboId[0], p, batch.VertexCount * sizeof(Vector3), 0);
-        fixed (Vector3* p = batch.Normals) Rlgl.UpdateVertexBuffer(mesh.VboId[2], p, batch.VertexCount * sizeof(Vector3), 0);
-        fixed (Color* p = batch.Colors) Rlgl.UpdateVertexBuffer(mesh.VboId[3], p, batch.VertexCount * sizeof(Color), 0);
-        fixed (ushort* p = batch.Indices) Rlgl.UpdateVertexBufferElements(mesh.VboId[IndexBuffer], p, batch.IndexCount * sizeof(ushort), 0);
+        Rlgl.EnableVertexArray(litArray);
+        fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(mesh.VboId[PositionBuffer], p, vertexCount * sizeof(Vector3), 0);
+        fixed (Vector4* p = lit) Rlgl.UpdateVertexBuffer(litColors, p, vertexCount * sizeof(Vector4), 0);
+        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(mesh.VboId[IndexBuffer], p, indexCount * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Draws the frame's batches, each with its material and no model matrix of its own.</summary>
+    /// <summary>Draws the frame's batch with the pre-lit program and no model matrix of its own.</summary>
     public void Draw(MeshDraws draws, SceneShaders shaders, ref DrawStats stats)
     {
-        if (broken) return;
-        for (int b = 0; b < active.Count; b++)
-        {
-            var batch = active[b];
-            draws.Draw(batch.Mesh, shaders.Prepare(batch.Material), Matrix4x4.Identity, batch.IndexCount);
-            stats.MeshDrawCalls++;
-        }
+        if (Count == 0) return;
+        var batch = mesh;
+        batch.VaoId = litArray;
+        draws.Draw(batch, shaders.PreparePrelit(material), Matrix4x4.Identity, indexCount);
+        stats.MeshDrawCalls++;
     }
 
-    public void Dispose()
+    private void Free()
     {
-        foreach (var batch in byLighting.Values)
-            if (batch.Mesh.VaoId != 0) Raylib.UnloadMesh(batch.Mesh);
-        byLighting.Clear();
-        active.Clear();
+        CornerLight.FreeArrays(litArray, litColors);
+        litArray = litColors = 0;
+        if (mesh.VaoId != 0) Raylib.UnloadMesh(mesh);
+        mesh = default;
+        meshVertices = meshIndices = 0;
     }
+
+    public void Dispose() => Free();
 }

@@ -125,8 +125,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         runs.Link(items);
         if (handOver)
         {
-            // The racers' many small parts go as one draw a material, first: they are the nearest.
-            partBatches.Gather(items, meshes, BlendsWith);
+            // The racers' many small parts go as one draw, first: they are the nearest.
+            partBatches.Gather(items, meshes, BlendsWith, light, shaders.PrelitPositionInput, shaders.PrelitColorInput);
             // Handed over in parts, the water goes first: it is the costliest to paint, and its
             // painting then runs beside the issuing of the rest. It loses only the few pixels
             // that the racers and the shore later cover.
