@@ -134,6 +134,8 @@ public sealed class RaceScene
     /// <summary>More rivals on the start grid, rows of five ahead of the jet, set up as the level sets up its own.</summary>
     private void AddRivals()
     {
+        // Without extra rivals nothing is looked for: the search over the whole scene would count in the load's time.
+        if (rivals == 0) return;
         var own = Engine.FindAll<Rivals.Enemy>();
         if (rivals <= own.Count) return;
         var river = Engine.FindFirst<Spline>() ?? throw new InvalidOperationException("The level has no river.");

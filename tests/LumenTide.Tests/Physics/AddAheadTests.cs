@@ -70,12 +70,8 @@ public class AddAheadTests
     {
         using var f = new PhysicsFixture();
         f.Engine.BeginCreationBatch();
-        var (v, i) = PhysicsFixture.Grid(4, 4, 1f);
-        var mesh = f.Engine.CreateObject("bank").Add<MeshCollider>(m =>
-        {
-            m.SetTriangles(v, i);
-            m.Center = Vec3.UnitY;
-        });
+        var mesh = f.Surface("bank", 4, 4, 1f);
+        mesh.Center = Vec3.UnitY;
         f.World.AddAhead(new[] { mesh });
         change(mesh);
         f.Engine.EndCreationBatch();
