@@ -74,7 +74,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         Raylib.ClearBackground(ColorConvert.ToRaylib(light.SkyHorizon));
         if (cam != null)
         {
-            DrawSky(cam, light, w, h);
+            DrawSky(cam, light, w, h, shaders.Sky);
             Draw3D(cam, light);
         }
         if (handOver)
@@ -88,7 +88,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>The sky: from its top colour high up to the horizon colour at the horizon line.</summary>
-    private static void DrawSky(RenderCamera cam, in FrameLighting light, int w, int h)
+    private static void DrawSky(RenderCamera cam, in FrameLighting light, int w, int h, Shader sky)
     {
         var flat = cam.Transform.Forward with { Y = 0f };
         float horizonY = h * 0.5f;
@@ -98,7 +98,9 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (p.Z > 0f) horizonY = h - p.Y;
         }
         int gradientEnd = (int)Math.Clamp(horizonY, 1f, h);
+        if (sky.Id != 0) Raylib.BeginShaderMode(sky);
         Raylib.DrawRectangleGradientV(0, 0, w, gradientEnd, ColorConvert.ToRaylib(light.SkyTop), ColorConvert.ToRaylib(light.SkyHorizon));
+        if (sky.Id != 0) Raylib.EndShaderMode();
     }
 
     private void Draw3D(RenderCamera cam, in FrameLighting light)
