@@ -33,9 +33,13 @@ internal sealed unsafe class SceneShaders : IDisposable
         lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment);
         water = Load(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         prelit = Load(ShaderSources.PrelitVertex, ShaderSources.PrelitFragment);
+        Sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         PrelitColorInput = Raylib.GetShaderLocationAttrib(prelit.Shader, "vertexColor");
         PrelitPositionInput = Raylib.GetShaderLocationAttrib(prelit.Shader, "vertexPosition");
     }
+
+    /// <summary>The program the sky's gradient is drawn with (through raylib's shapes).</summary>
+    public Shader Sky { get; }
 
     /// <summary>Where the pre-lit program reads a corner's position and lit colour (-1 if the program did not build).</summary>
     public int PrelitPositionInput { get; }
@@ -142,5 +146,6 @@ internal sealed unsafe class SceneShaders : IDisposable
         Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(water.Shader);
         Raylib.UnloadShader(prelit.Shader);
+        Raylib.UnloadShader(Sky);
     }
 }

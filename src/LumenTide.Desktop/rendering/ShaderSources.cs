@@ -131,6 +131,29 @@ internal static class ShaderSources
         }
         """;
 
+    // The sky's gradient as raylib's shapes draw it, without their texture: it covers a third of
+    // the screen, and a software renderer pays for every texture read of every pixel.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = FragmentHeader + """
+        in vec4 fragColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private const string WaterVertexOut = """
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -144,13 +167,19 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUv;
+        in float fragFog;
         uniform vec3 viewPos;
 
         """;
 
+    // The fog is worked out at the corners: it changes slowly over hundreds of metres, far slower
+    // than a water triangle is long, and every pixel of the water saves its distance and curve.
     public const string WaterVertex = VertexHeader + WaterVertexOut + """
         uniform float time;
         uniform float waveHeight;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out float fragFog;
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -160,6 +189,8 @@ internal static class ShaderSources
             float h = waveHeight * (sin(a) + sin(b)) * 0.5;
             vec3 n = normalize(vec3(-waveHeight * 0.45 * cos(a), 1.0, -waveHeight * 0.275 * cos(b)));
             fragWorld = world + vec3(0.0, h, 0.0);
+            float f = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = f * f * (3.0 - 2.0 * f);
             fragNormal = n;
             fragColor = vertexColor;
             fragUv = vertexTexCoord;
@@ -226,7 +257,7 @@ internal static class ShaderSources
             float foam = smoothstep(foamWidth, foamWidth * 0.25, edge + r * foamWidth * 0.35);
             color = mix(color, foamColor, foam * 0.9);
 
-            finalColor = vec4(fogAt(color * fragColor.rgb, length(fragWorld - viewPos)), 1.0);
+            finalColor = vec4(mix(color * fragColor.rgb, fogColor, fragFog), 1.0);
         }
         """;
 }

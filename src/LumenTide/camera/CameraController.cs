@@ -74,6 +74,7 @@ public sealed class CameraController : Component
         PlayerController.OnBoostStarted.Add(this, BoostStarted);
         PlayerController.OnBoostEnded.Add(this, BoostEnded);
         lookTween = MakeLookTween();
+        landingShake = new Shake(this);
     }
 
     protected override void OnFirstFrame()

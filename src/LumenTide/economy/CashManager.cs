@@ -41,6 +41,7 @@ public sealed class CashManager : Component
         PlayerController.OnFullFlip.Add(this, OnFullFlip);
         Collectable.OnCollectablePickUp.Add(this, OnPickUp);
         GameManager.OnGameStarted.Add(this, PrepareFlipPickup);
+        dropFlipPickup = DropFlipPickup;
     }
 
     /// <summary>As the race starts, the level gets its first flip pickup put away, so the first flip makes none.</summary>

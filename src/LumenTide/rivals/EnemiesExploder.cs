@@ -20,6 +20,9 @@ public sealed class EnemiesExploder : Component
 
     public bool IsArmed { get; private set; }
 
+    // Room for every rival of the level inside at once (a crowd of them can be), made as the race begins.
+    protected override void OnFirstFrame() => inside.EnsureCapacity(Engine.FindAll<Enemy>().Count);
+
     protected override void OnCreated()
     {
         if (forward)

@@ -127,10 +127,20 @@ public sealed partial class Enemy
         ragdoll?.EnableRagdoll(true);
         Enabled = false;
         if (meshRotatorZ != null)
-            Tweens.RotateLocal(meshRotatorZ, meshRotatorZ.LocalRotation * Rotations.Euler(0f, 0f, 180f), 0.8f);
-        Tweens.After(0.3f, freeRagdoll ??= FreeRagdoll, realTime: true, target: this);
+        {
+            var rolled = meshRotatorZ.LocalRotation * Rotations.Euler(0f, 0f, 180f);
+            if (wreckRoll is { IsAlive: false } && wreckRoll.Target == meshRotatorZ) wreckRoll.RestartTowards(rolled);
+            else wreckRoll = Tweens.RotateLocal(meshRotatorZ, rolled, 0.8f);
+        }
+        if (riderRelease is { IsAlive: false }) riderRelease.Restart();
+        else riderRelease = Tweens.After(0.3f, freeRagdoll ??= FreeRagdoll, realTime: true, target: this);
         OnBotDie.Raise();
     }
+
+    // A wreck that drifts into a rock is wrecked again, and rolls over again: the roll and the
+    // rider's release of the last time are played again once they are over (one still running
+    // goes on, and a new one starts beside it, as a first wreck's would).
+    private Tween? wreckRoll, riderRelease;
 
     private void FreeRagdoll()
     {

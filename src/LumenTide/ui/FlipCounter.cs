@@ -24,7 +24,15 @@ public sealed class FlipCounter : Component
         {
             if (won) SceneObject.SetActive(false);
         });
-        if (text != null) text.Transform.LocalScale = Vec3.Zero;
+        if (text != null)
+        {
+            text.Transform.LocalScale = Vec3.Zero;
+            // The pop and the shrink are made with the counter, stopped, and played at every flip.
+            popIn = PopIn(text.Transform);
+            popOut = PopOut(text.Transform);
+            popIn.Cancel();
+            popOut.Cancel();
+        }
     }
 
     // The texts of the counts a jump reaches, made once; a longer streak is written out as it comes.
@@ -43,14 +51,18 @@ public sealed class FlipCounter : Component
         Tweens.StopAllOf(t);
         t.LocalScale = Vec3.Zero;
         if (popIn != null && popIn.Target == t) popIn.Restart();
-        else popIn = Tweens.Scale(t, 1f, 0.4f).WithEase(EaseKind.OutBack).InRealTime().WhenCompleted(shrink ??= Shrink);
+        else popIn = PopIn(t);
     }
+
+    private Tween PopIn(SceneTransform t) => Tweens.Scale(t, 1f, 0.4f).WithEase(EaseKind.OutBack).InRealTime().WhenCompleted(shrink ??= Shrink);
+
+    private static Tween PopOut(SceneTransform t) => Tweens.Scale(t, 0f, 0.3f).WithEase(EaseKind.InBack).WithDelay(0.5f);
 
     private void Shrink()
     {
         if (text == null) return;
         var t = text.Transform;
         if (popOut != null && popOut.Target == t) popOut.Restart();
-        else popOut = Tweens.Scale(t, 0f, 0.3f).WithEase(EaseKind.InBack).WithDelay(0.5f);
+        else popOut = PopOut(t);
     }
 }

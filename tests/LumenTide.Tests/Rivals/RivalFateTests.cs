@@ -1,3 +1,4 @@
+using LumenTide.Platform.Physics;
 using LumenTide.Player;
 using LumenTide.Race;
 using LumenTide.Rivals;
@@ -89,6 +90,31 @@ public class RivalFateTests
         Assert.Same(rival.Transform.Parent, rival.ragdoll.Transform.Parent);
         var up = Vec3.Transform(Vec3.UnitY, rival.meshRotatorZ!.LocalRotation);
         Assert.True(up.Y < -0.95f, $"the jet's up is {up}");
+    }
+
+    /// <summary>A wreck that drifts into a rock is wrecked again: it rolls over again, with the tweens of its first roll.</summary>
+    [Fact]
+    public void A_wreck_wrecked_again_rolls_again_without_making_tweens()
+    {
+        var (rig, rival, signals) = Racing();
+        using var _ = rig;
+        rival.Die();
+        rig.Host.RunRealSeconds(1f);
+        var world = PhysicsWorld.Of(rig.Engine);
+        long before = GC.GetAllocatedBytesForCurrentThread(), libraryBefore = world.LibraryAllocatedBytes;
+        for (int i = 0; i < 3; i++)
+        {
+            rival.Die();
+            rig.Host.RunRealSeconds(1f);
+        }
+        // The limp rider tumbles on meanwhile; the physics library's own pools are not what is looked at here.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryAllocatedBytes - libraryBefore);
+
+        var up = Vec3.Transform(Vec3.UnitY, rival.meshRotatorZ!.LocalRotation);
+        Assert.True(up.Y > 0.95f, $"four half rolls bring the jet upright again; its up is {up}");
+        Assert.Same(rival.Transform.Parent, rival.ragdoll!.Transform.Parent);
+        Assert.Equal(4, signals.Deaths);
+        Assert.Equal(0, allocated);
     }
 
     /// <summary>An exploding rival shrinks away inside its fireball; the fireball and the limp rider outlive it.</summary>

@@ -88,6 +88,33 @@ public class RaceDisplayTests
         Assert.Equal(0f, text.Transform.LocalScale.X, 0.01f);
     }
 
+    // The counter's pop and shrink and the landing shake are made with the level: even its first jump makes none.
+    [Fact]
+    public void A_level_s_first_jump_pops_the_counter_and_shakes_the_view_without_allocating()
+    {
+        static long FirstJump(GameRun run)
+        {
+            var counter = run.Engine.FindFirst<FlipCounter>()!;
+            var view = run.Engine.FindFirst<CameraController>()!;
+            GameManager.Instance.gameConfig!.collectablePrefab = null;
+            run.Host.RunRealSeconds(1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++)
+            {
+                PlayerController.OnFullFlip.Raise();
+                run.Host.RunFrames(12);
+            }
+            counter.count = 0;
+            view.DoLandingShake();
+            run.Host.RunFrames(90);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // A level played first runs every line of code on the way once.
+        using (var first = OpenLevel()) FirstJump(first);
+        using var run = OpenLevel();
+        Assert.Equal(0, FirstJump(run));
+    }
+
     [Fact]
     public void A_flip_in_frozen_time_pops_in_real_time_and_its_shrink_waits_for_game_time()
     {
