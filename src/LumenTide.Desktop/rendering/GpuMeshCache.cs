@@ -31,6 +31,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int[] SectionFirst = Array.Empty<int>();
         public int[] SectionCount = Array.Empty<int>();
         public Prelit? Lit;
+        public Prelit?[][] PartsLit = Array.Empty<Prelit?[]>();
     }
 
     /// <summary>A joined mesh's corners with their light worked out: its own vertex array over the mesh's positions and indices and a buffer of lit colours.</summary>
@@ -73,25 +74,42 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>
-    /// The joined mesh with its corners lit for <paramref name="material"/> at
+    /// A GPU copy of the mesh with its corners lit for <paramref name="material"/> at
     /// <paramref name="world"/> under <paramref name="light"/>, to draw with the pre-lit program
-    /// (whose inputs are at <paramref name="positionInput"/> and <paramref name="colorInput"/>);
-    /// false for a mesh not uploaded whole, or one drawn two ways in a frame or moving, which keep
-    /// the lit program. The colours are worked out again whenever what they depend on changes.
+    /// (whose inputs are at <paramref name="positionInput"/> and <paramref name="colorInput"/>):
+    /// the whole mesh when <paramref name="section"/> is -1 (false if it was not uploaded whole),
+    /// else part <paramref name="part"/> of that section. False as well for a copy drawn two ways
+    /// in a frame or moving, which keeps the lit program. The colours are worked out again
+    /// whenever what they depend on changes.
     /// </summary>
-    public bool TryGetPrelit(GameMesh mesh, GameMaterial material, in Matrix4x4 world, in FrameLighting light,
+    public bool TryGetPrelit(GameMesh mesh, int section, int part, GameMaterial material, in Matrix4x4 world, in FrameLighting light,
         int positionInput, int colorInput, out GpuMesh lit)
     {
         lit = default;
         var entry = Fetch(mesh, out _);
-        if (entry.Joined.VaoId == 0 || positionInput < 0 || colorInput < 0) return false;
-        var p = entry.Lit ??= new Prelit();
+        if (positionInput < 0 || colorInput < 0) return false;
+        GpuMesh gpu;
+        Prelit p;
+        if (section < 0)
+        {
+            gpu = entry.Joined;
+            if (gpu.VaoId == 0) return false;
+            p = entry.Lit ??= new Prelit();
+        }
+        else
+        {
+            if (section >= entry.Sections.Length || part >= entry.Sections[section].Length) return false;
+            gpu = entry.Sections[section][part];
+            if (entry.PartsLit.Length != entry.Sections.Length) entry.PartsLit = new Prelit?[entry.Sections.Length][];
+            var slots = entry.PartsLit[section] ??= new Prelit?[entry.Sections[section].Length];
+            p = slots[part] ??= new Prelit();
+        }
         if (p.Refused) return false;
         var key = CornerLight.Key.Of(material, world, light);
         if (p.VertexArray == 0 || p.Key != key)
         {
             p.LitInARow = p.LitIn == frame - 1 ? p.LitInARow + 1 : 1;
-            if (p.DrawnIn == frame || p.LitInARow >= MovingAfterRelights || !Light(entry.Joined, p, key, positionInput, colorInput))
+            if (p.DrawnIn == frame || p.LitInARow >= MovingAfterRelights || !Light(gpu, p, key, positionInput, colorInput))
             {
                 Refuse(p);
                 return false;
@@ -99,22 +117,22 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             p.LitIn = frame;
         }
         p.DrawnIn = frame;
-        lit = entry.Joined;
+        lit = gpu;
         lit.VaoId = p.VertexArray;
         return true;
     }
 
-    private bool Light(in GpuMesh joined, Prelit p, in CornerLight.Key key, int positionInput, int colorInput)
+    private bool Light(in GpuMesh gpu, Prelit p, in CornerLight.Key key, int positionInput, int colorInput)
     {
-        int n = joined.VertexCount;
-        if (joined.Normals == null || joined.Colors == null || joined.VboId[IndexBuffer] == 0 || joined.VboId[PositionBuffer] == 0) return false;
+        int n = gpu.VertexCount;
+        if (gpu.Normals == null || gpu.Colors == null || gpu.VboId[IndexBuffer] == 0 || gpu.VboId[PositionBuffer] == 0) return false;
         if (litScratch.Length < n) litScratch = new Vector4[n];
-        CornerLight.Fill(key, joined.NormalsAs<Vector3>(), joined.ColorsAs<Color>(), litScratch.AsSpan(0, n));
+        CornerLight.Fill(key, gpu.NormalsAs<Vector3>(), gpu.ColorsAs<Color>(), litScratch.AsSpan(0, n));
         p.Key = key;
         fixed (Vector4* colors = litScratch)
         {
             if (p.VertexArray != 0) Rlgl.UpdateVertexBuffer(p.Colors, colors, n * sizeof(Vector4), 0);
-            else (p.VertexArray, p.Colors) = CornerLight.MakeArrays(joined.VboId[PositionBuffer], joined.VboId[IndexBuffer], colors, n, false, positionInput, colorInput);
+            else (p.VertexArray, p.Colors) = CornerLight.MakeArrays(gpu.VboId[PositionBuffer], gpu.VboId[IndexBuffer], colors, n, false, positionInput, colorInput);
         }
         return true;
     }
@@ -301,6 +319,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         entry.Sections = Array.Empty<GpuMesh[]>();
         if (entry.Lit != null) Release(entry.Lit);
         entry.Lit = null;
+        foreach (var slots in entry.PartsLit)
+            if (slots != null)
+                foreach (var p in slots)
+                    if (p != null) Release(p);
+        entry.PartsLit = Array.Empty<Prelit?[]>();
         if (entry.Joined.VaoId != 0) Raylib.UnloadMesh(entry.Joined);
         entry.Joined = default;
     }

@@ -49,8 +49,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         // what came first while this thread still issues the rest.
         handOver = Renderer.IsSoftware();
         // It also fetches and converts every input of every corner it shades, which costs it more
-        // than the lighting maths: the banks and scenery patches, which stay put, are drawn with
-        // their corners' light worked out beforehand, by a program that reads only position and colour.
+        // than the lighting maths: meshes that stay put (the banks, the scenery patches) are drawn
+        // with their corners' light worked out beforehand, by a program that reads only position
+        // and colour.
         prelight = Renderer.IsSoftware();
         shaders = new SceneShaders(textures);
         particles = new ParticleDrawer(textures);
@@ -188,8 +189,8 @@ public sealed unsafe class SceneDrawer : IDisposable
             {
                 var gpuMesh = whole.Mesh;
                 GpuMaterial material;
-                if (prelight && item.Material.TexturePath == null && item.Material.Shading != MaterialShading.Water &&
-                    meshes.TryGetPrelit(item.Mesh, item.Material, item.World, frameLight, shaders.PrelitPositionInput, shaders.PrelitColorInput, out var lit))
+                if (Prelights(item.Material) &&
+                    meshes.TryGetPrelit(item.Mesh, -1, 0, item.Material, item.World, frameLight, shaders.PrelitPositionInput, shaders.PrelitColorInput, out var lit))
                 {
                     gpuMesh = lit;
                     material = shaders.PreparePrelit(item.Material);
@@ -205,15 +206,21 @@ public sealed unsafe class SceneDrawer : IDisposable
                 continue;
             }
             var parts = meshes.Get(item.Mesh)[item.Section];
-            var partMaterial = shaders.Prepare(item.Material);
+            bool prelit = Prelights(item.Material);
             for (int p = 0; p < parts.Length; p++)
             {
-                draws.Draw(parts[p], partMaterial, model);
+                if (prelit && meshes.TryGetPrelit(item.Mesh, item.Section, p, item.Material, item.World, frameLight, shaders.PrelitPositionInput, shaders.PrelitColorInput, out var lit))
+                    draws.Draw(lit, shaders.PreparePrelit(item.Material), model);
+                else draws.Draw(parts[p], shaders.Prepare(item.Material), model);
                 stats.MeshDrawCalls++;
             }
             sinceHandOver++;
         }
     }
+
+    /// <summary>Whether a material's meshes may be drawn with their corners lit beforehand (see <see cref="prelight"/>): untextured, not water.</summary>
+    private bool Prelights(Platform.Rendering.Material material) =>
+        prelight && material.TexturePath == null && material.Shading != MaterialShading.Water;
 
     private void SetBlending(bool blend)
     {

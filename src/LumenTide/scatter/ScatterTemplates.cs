@@ -91,7 +91,7 @@ public sealed class ScatterTemplates
             {
                 var leaves = color ?? new Color(0.16f, 0.5f, 0.3f);
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Pine, leaves);
-                return (full, Coarse(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, Shade(leaves, 0.9f)), size * 0.6f, "pine far"), Look.Foliage);
+                return (full, Coarse(ConeWithPlainBase(size * 0.3f, size * 0.8f, 5, Shade(leaves, 0.9f)), size * 0.6f, "pine far"), Look.Foliage);
             }
             case "round tree":
             {
@@ -138,6 +138,24 @@ public sealed class ScatterTemplates
                 return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Foliage);
             }
         }
+    }
+
+    /// <summary>
+    /// A cone along Y centred on the origin, as the shape builder's, with its flat one-coloured base
+    /// drawn as a fan from one rim corner: the same base without the middle corner and two of its triangles.
+    /// </summary>
+    private static Mesh ConeWithPlainBase(float radius, float height, int segments, Color color)
+    {
+        var w = new MeshWriter();
+        w.Append(TemplateMeshes.Without(MeshBuilder.Cone(radius, height, segments, color), TemplateMeshes.FacesDown, "cone"), Mat4.Identity);
+        uint first = (uint)w.VertexCount;
+        for (int s = 0; s < segments; s++)
+        {
+            float a = s * MathF.Tau / segments;
+            w.AddVertex(new Vec3(MathF.Sin(a) * radius, -height * 0.5f, MathF.Cos(a) * radius), -Vec3.UnitY, color);
+        }
+        for (int s = 1; s + 1 < segments; s++) w.AddTriangleFacing(first, first + (uint)s, first + (uint)s + 1, -Vec3.UnitY);
+        return w.ToMesh("cone");
     }
 
     /// <summary>A coarse shape lifted so its base sits at <paramref name="lift"/> minus half its height, as the full tree's crown does.</summary>

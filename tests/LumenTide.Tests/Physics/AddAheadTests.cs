@@ -1,4 +1,3 @@
-using Jitter2.Collision.Shapes;
 using LumenTide.Platform.Physics;
 
 namespace LumenTide.Tests.Physics;
@@ -8,8 +7,8 @@ public class AddAheadTests
     /// <summary>
     /// Two surfaces, a box and a ball falling onto them, built in one creation batch as a level is;
     /// with <paramref name="ahead"/> the surfaces go into the world as soon as they are made.
-    /// Returns the world's broad phase as the library holds it (every shape in its order, its node,
-    /// that node's parent), the shapes in the order of their ids, and where the ball is after a second.
+    /// Returns the world's broad phase (see <see cref="PhysicsFixture.BroadPhase"/>) and where the
+    /// ball is after a second.
     /// </summary>
     private static (string Tree, string Ids, Vec3 Ball) Scene(bool ahead)
     {
@@ -25,21 +24,9 @@ public class AddAheadTests
         f.Engine.EndCreationBatch();
         f.Steps(60);
 
-        var tree = f.World.Simulation.DynamicTree;
-        var nodes = tree.Nodes;
-        var shapes = new List<RigidBodyShape>();
-        var layout = new System.Text.StringBuilder();
-        foreach (var proxy in tree.Proxies)
-        {
-            var shape = (RigidBodyShape)proxy;
-            shapes.Add(shape);
-            layout.Append($"{Owner(shape)}@{proxy.NodePtr}^{nodes[proxy.NodePtr].Parent} ");
-        }
-        var ids = string.Join(" ", shapes.OrderBy(s => s.ShapeId).Select(Owner));
-        return (layout.ToString(), ids, ball.Transform.Position);
+        var (tree, ids) = PhysicsFixture.BroadPhase(f.World);
+        return (tree, ids, ball.Transform.Position);
     }
-
-    private static string Owner(RigidBodyShape s) => s.RigidBody?.Tag?.ToString() + (s is TriangleShape t ? "#" + t.Index : "");
 
     [Fact]
     public void Surfaces_added_ahead_leave_the_world_as_enabling_them_would()

@@ -70,5 +70,27 @@ public sealed class PhysicsFixture : IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// The world's broad phase as the library holds it: every shape in the tree's order with its
+    /// node and that node's parent, and the shapes in the order of their ids (which orders contacts).
+    /// </summary>
+    public static (string Tree, string Ids) BroadPhase(PhysicsWorld world)
+    {
+        var tree = world.Simulation.DynamicTree;
+        var nodes = tree.Nodes;
+        var shapes = new List<Jitter2.Collision.Shapes.RigidBodyShape>();
+        var layout = new System.Text.StringBuilder();
+        foreach (var proxy in tree.Proxies)
+        {
+            var shape = (Jitter2.Collision.Shapes.RigidBodyShape)proxy;
+            shapes.Add(shape);
+            layout.Append($"{Owner(shape)}@{proxy.NodePtr}^{nodes[proxy.NodePtr].Parent} ");
+        }
+        return (layout.ToString(), string.Join(" ", shapes.OrderBy(s => s.ShapeId).Select(Owner)));
+    }
+
+    private static string Owner(Jitter2.Collision.Shapes.RigidBodyShape s) =>
+        s.RigidBody?.Tag?.ToString() + (s is Jitter2.Collision.Shapes.TriangleShape t ? "#" + t.Index : "");
+
     public void Dispose() => Host.Dispose();
 }

@@ -48,10 +48,10 @@ public class TemplateMeshTests
                 left[t.Key]--;
                 Assert.True(InGround(t, size) || Enclosed(t, kept), $"{name}: a face of the {what} that a camera can see was left out, at {t.A}, {t.B}, {t.C}.");
             }
-            Assert.True(lean.VertexCount <= plain.VertexCount, $"{name}: the trimmed {what} has more corners than the shape.");
+            // The smooth shapes repeat their seam and pole corners: every corner left must draw unlike the others.
+            int distinct = Enumerable.Range(0, lean.VertexCount).Select(i => Corner(lean, (uint)i, digits: 4)).Distinct().Count();
+            Assert.True(distinct == lean.VertexCount, $"{name}: {lean.VertexCount - distinct} corners of the trimmed {what} draw like another and are not shared.");
         }
-        // The coarse shapes are smooth: their seams and poles repeat corners that draw alike.
-        Assert.True(ScatterTemplates.Lean(kind, size, coarse).VertexCount < coarse.VertexCount, $"{name}: no corner of the coarse mesh was shared.");
     }
 
     private static Color? Parse(string? color)
@@ -73,10 +73,10 @@ public class TemplateMeshTests
         }
     }
 
-    private static string Corner(Mesh m, uint i)
+    private static string Corner(Mesh m, uint i, int digits = 3)
     {
         // Rounded, and -0 written as 0: shared corners keep one of the places rounding left a hair apart.
-        static string R(float x) => (MathF.Round(x, 3) + 0f).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+        string R(float x) => (MathF.Round(x, digits) + 0f).ToString("F" + digits, System.Globalization.CultureInfo.InvariantCulture);
         var p = m.Vertices[i];
         var n = m.Normals![i];
         var c = m.Colors![i];

@@ -324,7 +324,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (c.StaticHost is not { } host || c.Body != null) return false;
         DropContactsInOrder(host);
-        foreach (var s in c.Shapes) host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (!ShapeRemoval.TryRemoveAllInOrder(world, host, c.Shapes))
+            foreach (var s in c.Shapes) host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         c.ParkedShapes.Clear();
         c.ParkedShapes.AddRange(c.Shapes);
         c.Shapes.Clear();
