@@ -59,7 +59,10 @@ public sealed partial class ObjectScatter
         if (lateTargets.Length == 0 || lateThread != null) return;
         foreach (var b in lateTargets)
             if (bakedInstancesByMaterial.TryGetValue(b.key with { Lod = 1 }, out var coarse) && !b.gameObject.IsDestroyed)
+            {
                 b.meshFilter.SharedMesh = coarse.meshFilter.SharedMesh;
+                b.meshRenderer.SharedMaterial = coarse.material;
+            }
         lateThread = new Thread(MergeLate) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Scenery merging" };
         lateThread.Start();
         if (SceneObject.Get<LateMeshHandover>() == null) SceneObject.Add<LateMeshHandover>(h => h.scatter = this);
@@ -89,7 +92,11 @@ public sealed partial class ObjectScatter
         {
             if (Volatile.Read(ref lateDone[i]) == 0) continue;
             var b = lateTargets[i];
-            if (lateMeshes[i] is { } mesh && !b.gameObject.IsDestroyed) b.meshFilter.SharedMesh = mesh;
+            if (lateMeshes[i] is { } mesh && !b.gameObject.IsDestroyed)
+            {
+                b.meshFilter.SharedMesh = mesh;
+                b.meshRenderer.SharedMaterial = b.material;
+            }
             lateMeshes[i] = null;
             lateDone[i] = 2;
             if (i == lateHandedOver)
