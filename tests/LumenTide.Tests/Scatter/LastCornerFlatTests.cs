@@ -39,9 +39,10 @@ public class LastCornerFlatTests
     }
 
     /// <summary>
-    /// Baked into the patches of every shipped level, each triangle of a last-corner material still
-    /// has its face's normal at its last corner (the corners neither turned nor swapped), and the
-    /// coarse patches keep a smooth material.
+    /// Baked into the patches of every shipped level, each triangle drawn with a last-corner material
+    /// still has its face's normal at its last corner (the corners neither turned nor swapped), while
+    /// coarse meshes stand in for the far patches' finest ones and after those are in; the coarse
+    /// patches keep a smooth material.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
@@ -50,24 +51,26 @@ public class LastCornerFlatTests
         using var f = new ScatterFixture();
         var scatters = f.Level(ScatterFixture.ShippedLevels().Single(l => Path.GetFileName(l) == file))!.Scatters!;
         int faces = 0;
-        foreach (var (_, scatter) in scatters.Scatters)
-        {
-            scatter.CompleteBaking();
-            foreach (var b in scatter.bakedInstances)
+        foreach (bool merged in new[] { false, true })
+            foreach (var (_, scatter) in scatters.Scatters)
             {
-                if (b.key.Lod > 0) Assert.False(b.material.FlatFaces, $"{file}: a coarse patch is drawn a face at a time");
-                if (!b.material.FlatFaces || b.meshFilter.SharedMesh is not { } mesh) continue;
-                var v = mesh.Vertices;
-                for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+                if (merged) scatter.CompleteBaking();
+                foreach (var b in scatter.bakedInstances)
                 {
-                    var face = Vec3.Cross(v[mesh.Indices[i + 1]] - v[mesh.Indices[i]], v[mesh.Indices[i + 2]] - v[mesh.Indices[i]]);
-                    if (face.Length() < 1e-6f) continue;
-                    float along = Vec3.Dot(Vec3.Normalize(face), mesh.Normals![mesh.Indices[i + 2]]);
-                    Assert.True(along > 0.999f, $"{file}: triangle {i / 3} of {b.gameObject.Name} is lit by a normal {along:F3} off its face");
-                    faces++;
+                    var material = b.meshRenderer.SharedMaterial!;
+                    if (b.key.Lod > 0) Assert.False(material.FlatFaces, $"{file}: a coarse patch is drawn a face at a time");
+                    if (!material.FlatFaces || b.meshFilter.SharedMesh is not { } mesh) continue;
+                    var v = mesh.Vertices;
+                    for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+                    {
+                        var face = Vec3.Cross(v[mesh.Indices[i + 1]] - v[mesh.Indices[i]], v[mesh.Indices[i + 2]] - v[mesh.Indices[i]]);
+                        if (face.Length() < 1e-6f) continue;
+                        float along = Vec3.Dot(Vec3.Normalize(face), mesh.Normals![mesh.Indices[i + 2]]);
+                        Assert.True(along > 0.999f, $"{file}: triangle {i / 3} of {b.gameObject.Name} is lit by a normal {along:F3} off its face");
+                        faces++;
+                    }
                 }
             }
-        }
         Assert.True(faces > 0, $"{file}: no faces baked with a last-corner material");
     }
 
