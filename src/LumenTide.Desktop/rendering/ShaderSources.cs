@@ -99,6 +99,8 @@ internal static class ShaderSources
     // The lit program for corners whose light was worked out when they were placed (see
     // CornerLight): it reads only the position and the lit colour. A software renderer fetches and
     // converts every input of every corner it shades, and that cost more than the lighting maths.
+    // The fog is worked out at the corners too: it changes slowly over hundreds of metres, and
+    // every pixel then saves its curve.
     public const string PrelitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -106,13 +108,15 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec3 viewPos;
+        uniform vec2 fogRange;
         out vec4 fragShade;
-        out float fragDistance;
+        out float fragFog;
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float f = clamp((length(world - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = f * f * (3.0 - 2.0 * f);
             fragShade = vertexColor;
-            fragDistance = length(world - viewPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -120,14 +124,13 @@ internal static class ShaderSources
     // As the lit program's pixels with no texture (the plain white one).
     public const string PrelitFragment = FragmentHeader + """
         uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
         in vec4 fragShade;
-        in float fragDistance;
-
-        """ + Fog + """
+        in float fragFog;
 
         void main()
         {
-            finalColor = vec4(fogAt(colDiffuse.rgb * fragShade.rgb, fragDistance), colDiffuse.a * fragShade.a);
+            finalColor = vec4(mix(colDiffuse.rgb * fragShade.rgb, fogColor, fragFog), colDiffuse.a * fragShade.a);
         }
         """;
 
