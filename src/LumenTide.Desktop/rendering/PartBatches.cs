@@ -60,7 +60,8 @@ internal sealed unsafe class PartBatches : IDisposable
             if (broken) continue;
             var item = items[i];
             var part = item.Mesh;
-            if (item.Section != 0 || part.VertexCount > MaxPartVertices || item.Material.Shading == MaterialShading.Water) continue;
+            // Flat faces laid out for the last-corner program would come out smooth in the batch.
+            if (item.Section != 0 || part.VertexCount > MaxPartVertices || item.Material.Shading == MaterialShading.Water || item.Material.FlatFaces) continue;
             if (2f * part.BoundingSphere.Radius > MeshSections.WholeUpTo) continue;
             meshes.Get(part, out bool seeThroughColors);
             if (seeThrough(item.Material, seeThroughColors)) continue;

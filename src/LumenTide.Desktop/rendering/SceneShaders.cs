@@ -8,7 +8,8 @@ namespace LumenTide.Desktop;
 
 /// <summary>
 /// The lit, pre-lit and water programs with their uniform locations, and the GPU material each
-/// draws with.
+/// draws with. The lit and pre-lit programs come twice: as they are, and lighting each triangle
+/// from its last corner for materials of flat faces laid out that way (see <see cref="GameMaterial.FlatFaces"/>).
 /// </summary>
 internal sealed unsafe class SceneShaders : IDisposable
 {
@@ -25,6 +26,8 @@ internal sealed unsafe class SceneShaders : IDisposable
     private readonly Program lit;
     private readonly Program water;
     private readonly Program prelit;
+    private readonly Program litFlat;
+    private readonly Program prelitFlat;
     private readonly TextureCache textures;
 
     public SceneShaders(TextureCache textures)
@@ -36,6 +39,11 @@ internal sealed unsafe class SceneShaders : IDisposable
         Sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         PrelitColorInput = Raylib.GetShaderLocationAttrib(prelit.Shader, "vertexColor");
         PrelitPositionInput = Raylib.GetShaderLocationAttrib(prelit.Shader, "vertexPosition");
+        litFlat = LoadOr(lit, ShaderSources.LastCornerLit(ShaderSources.LitVertex), ShaderSources.LastCornerLit(ShaderSources.LitFragment));
+        prelitFlat = LoadOr(prelit, ShaderSources.LastCornerLit(ShaderSources.PrelitVertex), ShaderSources.LastCornerLit(ShaderSources.PrelitFragment));
+        // The pre-lit corners' vertex arrays are made for the plain program's inputs.
+        if (Raylib.GetShaderLocationAttrib(prelitFlat.Shader, "vertexColor") != PrelitColorInput ||
+            Raylib.GetShaderLocationAttrib(prelitFlat.Shader, "vertexPosition") != PrelitPositionInput) prelitFlat = prelit;
     }
 
     /// <summary>The program the sky's gradient is drawn with (through raylib's shapes).</summary>
@@ -62,13 +70,24 @@ internal sealed unsafe class SceneShaders : IDisposable
         };
     }
 
+    /// <summary>The program from these sources, or <paramref name="fallback"/> when they do not build.</summary>
+    private static Program LoadOr(Program fallback, string vertex, string fragment)
+    {
+        var p = Load(vertex, fragment);
+        if (p.Shader.Id != 0 && p.Shader.Id != Rlgl.GetShaderIdDefault()) return p;
+        Raylib.TraceLog(TraceLogLevel.Warning, "Scene shaders: the last-corner program did not build; flat faces are drawn by the plain one");
+        return fallback;
+    }
+
     /// <summary>The frame's light, fog, camera position and clock, in the mirrored space.</summary>
     public void BeginFrame(in FrameLighting light, Vector3 mirroredEye, float time)
     {
-        lit.Last = water.Last = prelit.Last = null;
+        lit.Last = water.Last = prelit.Last = litFlat.Last = prelitFlat.Last = null;
         SetFrame(lit, light, mirroredEye, time);
         SetFrame(water, light, mirroredEye, time);
         SetFrame(prelit, light, mirroredEye, time);
+        if (litFlat != lit) SetFrame(litFlat, light, mirroredEye, time);
+        if (prelitFlat != prelit) SetFrame(prelitFlat, light, mirroredEye, time);
     }
 
     private static void SetFrame(Program p, in FrameLighting light, Vector3 mirroredEye, float time)
@@ -87,12 +106,12 @@ internal sealed unsafe class SceneShaders : IDisposable
     /// <summary>The GPU material for a game material, with its uniforms set (only when the material changes).</summary>
     public GpuMaterial Prepare(GameMaterial material)
     {
-        var p = material.Shading == MaterialShading.Water ? water : lit;
+        var p = material.Shading == MaterialShading.Water ? water : material.FlatFaces ? litFlat : lit;
         if (ReferenceEquals(material, p.Last)) return p.Material;
         p.Last = material;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(material.TexturePath);
-        if (p == lit)
+        if (p != water)
         {
             Raylib.SetShaderValue(p.Shader, p.UseVertexColor, material.UseVertexColors ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Shader, p.Emission, material.Emission, ShaderUniformDataType.Float);
@@ -117,11 +136,12 @@ internal sealed unsafe class SceneShaders : IDisposable
     /// </summary>
     public GpuMaterial PreparePrelit(GameMaterial material)
     {
-        if (ReferenceEquals(material, prelit.Last)) return prelit.Material;
-        prelit.Last = material;
-        prelit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
-        prelit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(null);
-        return prelit.Material;
+        var p = material.FlatFaces ? prelitFlat : prelit;
+        if (ReferenceEquals(material, p.Last)) return p.Material;
+        p.Last = material;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(null);
+        return p.Material;
     }
 
     private static readonly WaterLook DefaultWater = new();
@@ -146,6 +166,8 @@ internal sealed unsafe class SceneShaders : IDisposable
         Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(water.Shader);
         Raylib.UnloadShader(prelit.Shader);
+        if (litFlat != lit) Raylib.UnloadShader(litFlat.Shader);
+        if (prelitFlat != prelit) Raylib.UnloadShader(prelitFlat.Shader);
         Raylib.UnloadShader(Sky);
     }
 }

@@ -134,6 +134,14 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// A lit or pre-lit program whose lit colour is not blended across a triangle but taken from
+    /// its last corner, for meshes of flat faces laid out that way: their faces share corners.
+    /// </summary>
+    public static string LastCornerLit(string source) => source
+        .Replace("out vec4 fragShade;", "flat out vec4 fragShade;")
+        .Replace("\nin vec4 fragShade;", "\nflat in vec4 fragShade;");
+
     // The sky's gradient as raylib's shapes draw it, without their texture: it covers a third of
     // the screen, and a software renderer pays for every texture read of every pixel.
     public const string SkyVertex = """

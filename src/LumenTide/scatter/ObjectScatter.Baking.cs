@@ -67,7 +67,9 @@ public sealed partial class ObjectScatter
             {
                 var parent = bakeCellSize > 0f ? Cell(cx, cz, pos.Y) : Transform;
                 bakeStamp ??= DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                baked = new BakedInstance(parent, material, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key };
+                // Patches are found by the template's material; the coarse ones draw with their own.
+                var drawn = lod > 0 ? lodMeshes?.material ?? material : material;
+                baked = new BakedInstance(parent, drawn, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key };
                 if (LodLevels > 1) baked.gameObject.Add<LOD_NameSettupper>(n => n.LOD_number = lod).Setup();
                 bakedInstancesByMaterial[key] = baked;
             }
@@ -141,7 +143,7 @@ public sealed partial class ObjectScatter
     public void CheckBakedInstances()
     {
         if (bakedInstancesByMaterial.Count != 0 || bakedInstances.Count == 0) return;
-        foreach (var b in bakedInstances) bakedInstancesByMaterial[b.key with { Material = b.material }] = b;
+        foreach (var b in bakedInstances) bakedInstancesByMaterial[b.key.Material is null ? b.key with { Material = b.material } : b.key] = b;
     }
 
     public void CreateBakedInstances()

@@ -16,6 +16,8 @@ public sealed partial class ObjectScatter
     // The finest meshes merged after the rest: nearest first, the next one to take, which are done.
     private BakedInstance[] lateTargets = Array.Empty<BakedInstance>();
     private Mesh?[] lateMeshes = Array.Empty<Mesh?>();
+    // The late targets' own materials while the coarse patches' stand in for them (kept, so handing back allocates nothing).
+    private Material[][] lateMaterials = Array.Empty<Material[]>();
     private int[] lateDone = Array.Empty<int>();
     private int lateNext, lateHandedOver;
     private Thread? lateThread;
@@ -49,6 +51,7 @@ public sealed partial class ObjectScatter
         far.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         lateTargets = far.Select(f => f.Baked).ToArray();
         lateMeshes = new Mesh?[lateTargets.Length];
+        lateMaterials = new Material[lateTargets.Length][];
         lateDone = new int[lateTargets.Length];
         lateNext = lateHandedOver = 0;
     }
@@ -57,9 +60,16 @@ public sealed partial class ObjectScatter
     private void StartLateMerges()
     {
         if (lateTargets.Length == 0 || lateThread != null) return;
-        foreach (var b in lateTargets)
+        for (int i = 0; i < lateTargets.Length; i++)
+        {
+            var b = lateTargets[i];
+            lateMaterials[i] = b.meshRenderer.SharedMaterials;
             if (bakedInstancesByMaterial.TryGetValue(b.key with { Lod = 1 }, out var coarse) && !b.gameObject.IsDestroyed)
+            {
                 b.meshFilter.SharedMesh = coarse.meshFilter.SharedMesh;
+                b.meshRenderer.SharedMaterials = coarse.meshRenderer.SharedMaterials;
+            }
+        }
         lateThread = new Thread(MergeLate) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Scenery merging" };
         lateThread.Start();
         if (SceneObject.Get<LateMeshHandover>() == null) SceneObject.Add<LateMeshHandover>(h => h.scatter = this);
@@ -89,7 +99,11 @@ public sealed partial class ObjectScatter
         {
             if (Volatile.Read(ref lateDone[i]) == 0) continue;
             var b = lateTargets[i];
-            if (lateMeshes[i] is { } mesh && !b.gameObject.IsDestroyed) b.meshFilter.SharedMesh = mesh;
+            if (lateMeshes[i] is { } mesh && !b.gameObject.IsDestroyed)
+            {
+                b.meshFilter.SharedMesh = mesh;
+                b.meshRenderer.SharedMaterials = lateMaterials[i];
+            }
             lateMeshes[i] = null;
             lateDone[i] = 2;
             if (i == lateHandedOver)
@@ -100,6 +114,7 @@ public sealed partial class ObjectScatter
         lateThread = null;
         lateTargets = Array.Empty<BakedInstance>();
         lateMeshes = Array.Empty<Mesh?>();
+        lateMaterials = Array.Empty<Material[]>();
         lateDone = Array.Empty<int>();
         lateNext = lateHandedOver = 0;
     }

@@ -6,7 +6,9 @@ namespace LumenTide.Scatter;
 /// <summary>
 /// The templates a level's scatters copy: the built-in trees, bushes, rocks, buoys and reeds,
 /// plus the level's own, each an inactive object with its mesh, material and coarser meshes.
-/// Foliage, stone and buoys each share one material, so a scatter bakes into few meshes.
+/// Foliage, stone and buoys each share one material, so a scatter bakes into few meshes; the
+/// flat-faced full meshes of foliage and stone have their own pair, lit a face at a time (see
+/// <see cref="TemplateMeshes.LastCornerFlat"/>), and their smooth coarse meshes keep the plain ones.
 /// </summary>
 public sealed class ScatterTemplates
 {
@@ -17,6 +19,15 @@ public sealed class ScatterTemplates
     private readonly Material foliage = Material.VertexColored("Scenery Foliage");
     private readonly Material stone = Material.VertexColored("Scenery Stone");
     private readonly Material buoys = Material.VertexColored("Scenery Buoys");
+    private readonly Material foliageFaces = FacesOf("Scenery Foliage Faces");
+    private readonly Material stoneFaces = FacesOf("Scenery Stone Faces");
+
+    private static Material FacesOf(string name)
+    {
+        var m = Material.VertexColored(name);
+        m.FlatFaces = true;
+        return m;
+    }
 
     public ScatterTemplates(Engine engine, SceneTransform parent)
     {
@@ -51,10 +62,21 @@ public sealed class ScatterTemplates
         var lod0 = Lean(kind, size, full);
         var lod1 = Lean(kind, size, coarse);
         var material = look switch { Look.Stone => stone, Look.Buoys => buoys, _ => foliage };
+        var coarseMaterial = material;
+        if (look != Look.Buoys && TemplateMeshes.IsFlatFaced(lod0))
+        {
+            // Flat faces share their corners and take their light from each triangle's last one.
+            lod0 = TemplateMeshes.LastCornerFlat(lod0, lod0.Name);
+            material = look == Look.Stone ? stoneFaces : foliageFaces;
+        }
         var obj = holder.SceneObject.Engine.CreateObject(name, holder);
         obj.Add<MeshFilter>(f => f.SharedMesh = lod0);
         obj.Add<MeshRenderer>(r => r.SharedMaterial = material);
-        obj.Add<ScatterLodMeshes>(l => l.meshes = new[] { lod1 });
+        obj.Add<ScatterLodMeshes>(l =>
+        {
+            l.meshes = new[] { lod1 };
+            l.material = coarseMaterial;
+        });
         byName[name] = obj;
         return true;
     }

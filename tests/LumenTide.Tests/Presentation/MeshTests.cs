@@ -97,10 +97,13 @@ public class MeshTests
     [Fact]
     public void Combining_through_a_mirroring_matrix_keeps_the_faces_fronting_outwards()
     {
-        var combined = MeshCombiner.Combine(new[] { new MeshCombineEntry(MeshBuilder.Box(Vec3.One), Mat4.CreateScale(-1, 1, 1)) });
+        var box = MeshBuilder.Box(Vec3.One);
+        var combined = MeshCombiner.Combine(new[] { new MeshCombineEntry(box, Mat4.CreateScale(-1, 1, 1)) });
         var v = combined.Vertices;
         for (int i = 0; i < combined.Indices.Length; i += 3)
         {
+            // Flat faces are lit from a triangle's last corner: the turn keeps it last.
+            Assert.Equal(box.Indices[i + 2], combined.Indices[i + 2]);
             var a = v[combined.Indices[i]];
             var face = Vec3.Cross(v[combined.Indices[i + 1]] - a, v[combined.Indices[i + 2]] - a);
             Assert.True(Vec3.Dot(face, (a + v[combined.Indices[i + 1]] + v[combined.Indices[i + 2]]) / 3f) > 0f);

@@ -54,7 +54,7 @@ public class TemplateMeshTests
         }
     }
 
-    private static Color? Parse(string? color)
+    internal static Color? Parse(string? color)
     {
         if (color == null) return null;
         if (color.StartsWith('#')) return LevelFileLoader.TryParseColor(color, out var c) ? c : throw new FormatException(color);

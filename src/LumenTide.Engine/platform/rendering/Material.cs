@@ -25,6 +25,14 @@ public sealed class Material
     /// <summary>The water's colours and motion; used when <see cref="Shading"/> is water (a default look when unset).</summary>
     public WaterLook? Water { get; set; }
 
+    /// <summary>
+    /// Whether the meshes drawn with this material have flat faces laid out so that each
+    /// triangle's last corner carries its face's normal and colour (its other corners may be
+    /// shared with neighbouring faces): a renderer then lights every triangle from that corner
+    /// alone. Smooth meshes must not use such a material.
+    /// </summary>
+    public bool FlatFaces { get; set; }
+
     /// <summary>Adds this much of the base colour on top of the lighting (0 = none), for a slight glow.</summary>
     public float Emission { get; set; }
 

@@ -56,7 +56,8 @@ public static class MeshCombiner
             if (m == null) continue;
             var matrix = entry.Transform;
             var normalMatrix = Mat4.Invert(matrix, out var inverse) ? Mat4.Transpose(inverse) : matrix;
-            // A mirroring matrix turns the winding inside out; swap two corners to keep the front.
+            // A mirroring matrix turns the winding inside out; swap the first two corners to keep the
+            // front, so each triangle's last corner stays last (flat faces are lit from it).
             bool mirrored = matrix.GetDeterminant() < 0f;
 
             for (int v = 0; v < m.VertexCount; v++)
@@ -74,9 +75,9 @@ public static class MeshCombiner
             var src = m.Indices;
             for (int i = 0; i + 2 < src.Length; i += 3)
             {
-                indices[iBase + i] = src[i] + (uint)vBase;
-                indices[iBase + i + 1] = (mirrored ? src[i + 2] : src[i + 1]) + (uint)vBase;
-                indices[iBase + i + 2] = (mirrored ? src[i + 1] : src[i + 2]) + (uint)vBase;
+                indices[iBase + i] = (mirrored ? src[i + 1] : src[i]) + (uint)vBase;
+                indices[iBase + i + 1] = (mirrored ? src[i] : src[i + 1]) + (uint)vBase;
+                indices[iBase + i + 2] = src[i + 2] + (uint)vBase;
             }
             vBase += m.VertexCount;
             iBase += src.Length - src.Length % 3;

@@ -1,0 +1,92 @@
+using LumenTide.Platform;
+using LumenTide.Platform.Hosting;
+using LumenTide.Platform.Rendering;
+using LumenTide.Scatter;
+using Path = System.IO.Path;
+
+namespace LumenTide.Tests.Scatter;
+
+/// <summary>
+/// The flat-faced full meshes of the trees, bushes and rocks share their corners and are lit from
+/// each triangle's last corner (their materials say so). They must light the same faces as the
+/// shapes did, and every step on the way to the screen must keep each triangle's last corner last.
+/// </summary>
+public class LastCornerFlatTests
+{
+    // The kinds whose full meshes the shape builders make of flat faces.
+    private static readonly string[] FlatKinds = { "pine", "round tree", "bush", "rock" };
+
+    [Theory]
+    [MemberData(nameof(TemplateMeshTests.Templates), MemberType = typeof(TemplateMeshTests))]
+    public void Flat_full_meshes_light_the_same_faces_from_their_last_corners(string name, string kind, float size, string? color, int seed)
+    {
+        using var host = new HeadlessHost();
+        var templates = new ScatterTemplates(host.Engine, host.Engine.CreateObject("root").Transform);
+        var c = TemplateMeshTests.Parse(color);
+        if (!templates.TryGet(name, out var template)) Assert.True(templates.Add(name, kind, size, c, seed) && templates.TryGet(name, out template));
+        var drawn = template.Get<MeshFilter>()!.SharedMesh!;
+        var material = template.Get<MeshRenderer>()!.SharedMaterial!;
+        var lods = template.Get<ScatterLodMeshes>()!;
+        var shape = ScatterTemplates.Lean(kind, size, ScatterTemplates.Shapes(kind, size, c, seed).Full);
+
+        // The smooth coarse mesh never takes a last-corner material.
+        Assert.False((lods.material ?? material).FlatFaces, $"{name}: the coarse mesh would be drawn a face at a time");
+        bool flat = FlatKinds.Contains(kind);
+        Assert.Equal(flat, material.FlatFaces);
+        if (!flat) return;
+        Assert.True(drawn.VertexCount * 2 < shape.VertexCount, $"{name}: {drawn.VertexCount} corners for the shape's {shape.VertexCount}: the faces share none");
+        Assert.Equal(LitFaces(shape).Order(), LitFaces(drawn).Order());
+    }
+
+    /// <summary>
+    /// Baked into the patches of every shipped level, each triangle drawn with a last-corner material
+    /// still has its face's normal at its last corner (the corners neither turned nor swapped), while
+    /// coarse meshes stand in for the far patches' finest ones and after those are in; the coarse
+    /// patches keep a smooth material.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Baked_patches_keep_each_triangles_last_corner(string file)
+    {
+        using var f = new ScatterFixture();
+        var scatters = f.Level(ScatterFixture.ShippedLevels().Single(l => Path.GetFileName(l) == file))!.Scatters!;
+        int faces = 0;
+        foreach (bool merged in new[] { false, true })
+            foreach (var (_, scatter) in scatters.Scatters)
+            {
+                if (merged) scatter.CompleteBaking();
+                foreach (var b in scatter.bakedInstances)
+                {
+                    var material = b.meshRenderer.SharedMaterial!;
+                    if (b.key.Lod > 0) Assert.False(material.FlatFaces, $"{file}: a coarse patch is drawn a face at a time");
+                    if (!material.FlatFaces || b.meshFilter.SharedMesh is not { } mesh) continue;
+                    var v = mesh.Vertices;
+                    for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+                    {
+                        var face = Vec3.Cross(v[mesh.Indices[i + 1]] - v[mesh.Indices[i]], v[mesh.Indices[i + 2]] - v[mesh.Indices[i]]);
+                        if (face.Length() < 1e-6f) continue;
+                        float along = Vec3.Dot(Vec3.Normalize(face), mesh.Normals![mesh.Indices[i + 2]]);
+                        Assert.True(along > 0.999f, $"{file}: triangle {i / 3} of {b.gameObject.Name} is lit by a normal {along:F3} off its face");
+                        faces++;
+                    }
+                }
+            }
+        Assert.True(faces > 0, $"{file}: no faces baked with a last-corner material");
+    }
+
+    public static TheoryData<string> Levels() => new(ScatterFixture.ShippedLevels().Select(Path.GetFileName)!);
+
+    /// <summary>Each triangle as its places from the lowest-keyed corner on (turning kept, winding not), with its last corner's normal and colour.</summary>
+    private static IEnumerable<string> LitFaces(Mesh m)
+    {
+        for (int i = 0; i + 2 < m.Indices.Length; i += 3)
+        {
+            var p = new[] { P(m.Vertices[m.Indices[i]]), P(m.Vertices[m.Indices[i + 1]]), P(m.Vertices[m.Indices[i + 2]]) };
+            int first = Enumerable.Range(0, 3).MinBy(k => p[k], StringComparer.Ordinal);
+            uint last = m.Indices[i + 2];
+            yield return $"{p[first]} {p[(first + 1) % 3]} {p[(first + 2) % 3]} | {P(m.Normals![last])} | {m.Colors![last]}";
+        }
+    }
+
+    private static string P(Vec3 v) => FormattableString.Invariant($"{MathF.Round(v.X, 5) + 0f:F5} {MathF.Round(v.Y, 5) + 0f:F5} {MathF.Round(v.Z, 5) + 0f:F5}");
+}
