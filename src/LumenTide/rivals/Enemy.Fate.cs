@@ -129,18 +129,28 @@ public sealed partial class Enemy
         if (meshRotatorZ != null)
         {
             var rolled = meshRotatorZ.LocalRotation * Rotations.Euler(0f, 0f, 180f);
-            if (wreckRoll is { IsAlive: false } && wreckRoll.Target == meshRotatorZ) wreckRoll.RestartTowards(rolled);
-            else wreckRoll = Tweens.RotateLocal(meshRotatorZ, rolled, 0.8f);
+            if (Finished(wreckRolls) is { } roll) roll.RestartTowards(rolled);
+            else wreckRolls.Add(Tweens.RotateLocal(meshRotatorZ, rolled, 0.8f));
         }
-        if (riderRelease is { IsAlive: false }) riderRelease.Restart();
-        else riderRelease = Tweens.After(0.3f, freeRagdoll ??= FreeRagdoll, realTime: true, target: this);
+        if (Finished(riderReleases) is { } release) release.Restart();
+        else riderReleases.Add(Tweens.After(0.3f, freeRagdoll ??= FreeRagdoll, realTime: true, target: this));
         OnBotDie.Raise();
     }
 
-    // A wreck that drifts into a rock is wrecked again, and rolls over again: the roll and the
-    // rider's release of the last time are played again once they are over (one still running
-    // goes on, and a new one starts beside it, as a first wreck's would).
-    private Tween? wreckRoll, riderRelease;
+    // A wreck that drifts into a rock is wrecked again, and rolls over again, often before its
+    // last roll is over. The rolls and the rider's releases made so far are played again once
+    // over; one still running goes on and a new one starts beside it, as before. A tween that is
+    // over has already left the tween runner's list (it leaves in the pass it ends in, and wrecks
+    // come from contacts and hooks, not from tweens), so one played again runs after every
+    // running one, just as a new one would.
+    private readonly List<Tween> wreckRolls = new(2), riderReleases = new(2);
+
+    private static Tween? Finished(List<Tween> tweens)
+    {
+        foreach (var t in tweens)
+            if (!t.IsAlive) return t;
+        return null;
+    }
 
     private void FreeRagdoll()
     {

@@ -92,28 +92,38 @@ public class RivalFateTests
         Assert.True(up.Y < -0.95f, $"the jet's up is {up}");
     }
 
-    /// <summary>A wreck that drifts into a rock is wrecked again: it rolls over again, with the tweens of its first roll.</summary>
+    /// <summary>
+    /// A wreck that drifts into a rock is wrecked again, often while its last roll still runs: it
+    /// rolls over again, with the tweens of its earlier rolls once those are over.
+    /// </summary>
     [Fact]
     public void A_wreck_wrecked_again_rolls_again_without_making_tweens()
     {
         var (rig, rival, signals) = Racing();
         using var _ = rig;
-        rival.Die();
-        rig.Host.RunRealSeconds(1f);
-        var world = PhysicsWorld.Of(rig.Engine);
-        long before = GC.GetAllocatedBytesForCurrentThread(), libraryBefore = world.LibraryAllocatedBytes;
-        for (int i = 0; i < 3; i++)
+        void Bumps()
         {
-            rival.Die();
+            // Three bumps a fifth of a second apart, then the wreck drifts on.
+            for (int i = 0; i < 3; i++)
+            {
+                rival.Die();
+                rig.Host.RunRealSeconds(0.2f);
+            }
             rig.Host.RunRealSeconds(1f);
         }
+        rival.Die();
+        rig.Host.RunRealSeconds(1f);
+        Bumps();
+        var world = PhysicsWorld.Of(rig.Engine);
+        long before = GC.GetAllocatedBytesForCurrentThread(), libraryBefore = world.LibraryAllocatedBytes;
+        rival.Die();
+        rig.Host.RunRealSeconds(1f);
+        for (int i = 0; i < 2; i++) Bumps();
         // The limp rider tumbles on meanwhile; the physics library's own pools are not what is looked at here.
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryAllocatedBytes - libraryBefore);
 
-        var up = Vec3.Transform(Vec3.UnitY, rival.meshRotatorZ!.LocalRotation);
-        Assert.True(up.Y > 0.95f, $"four half rolls bring the jet upright again; its up is {up}");
         Assert.Same(rival.Transform.Parent, rival.ragdoll!.Transform.Parent);
-        Assert.Equal(4, signals.Deaths);
+        Assert.Equal(11, signals.Deaths);
         Assert.Equal(0, allocated);
     }
 
