@@ -78,9 +78,7 @@ public sealed partial class PlayerController
             else
             {
                 rotatingMeshTween?.Cancel();
-                rotatingMeshTween = Tweens.RotateLocal(mesh, meshDefaultRot, 0.5f)
-                    .WithEase(EaseKind.OutBack)
-                    .WhenCompleted(endLandingRotation ??= () => isRotating = false);
+                rotatingMeshTween = LandingTurn(mesh);
             }
         }
         if (PlayerInput.timeSinceWasOnTouch < 0.3f) DoBoost();
@@ -101,7 +99,24 @@ public sealed partial class PlayerController
                 return;
             }
         }
-        landingPunches.Add(Tweens.PunchLocalPosition(model, new Vec3(0f, -0.5f, 0f), 0.8f, oscillations: 1, elasticity: 1f).WithDelay(0.35f));
+        landingPunches.Add(LandingPunch(model));
+    }
+
+    private static Tween LandingPunch(SceneTransform model) =>
+        Tweens.PunchLocalPosition(model, new Vec3(0f, -0.5f, 0f), 0.8f, oscillations: 1, elasticity: 1f).WithDelay(0.35f);
+
+    private Tween LandingTurn(SceneTransform model) =>
+        Tweens.RotateLocal(model, meshDefaultRot, 0.5f).WithEase(EaseKind.OutBack).WhenCompleted(endLandingRotation ??= () => isRotating = false);
+
+    /// <summary>The landing's punch and turn are made with the jet, stopped, so even a level's first landing makes none.</summary>
+    private void MakeLandingTweens()
+    {
+        if (mesh == null) return;
+        var punch = LandingPunch(mesh);
+        punch.Cancel();
+        landingPunches.Add(punch);
+        rotatingMeshTween = LandingTurn(mesh);
+        rotatingMeshTween.Cancel();
     }
 
     public void DoBoost()

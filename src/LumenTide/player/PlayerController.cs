@@ -165,6 +165,7 @@ public sealed partial class PlayerController : Component
         GameManager.OnGameOver.Add(this, OnRaceOver);
         rb.IsKinematic = false;
         Tweens.After(2f, HoldUntilStart, realTime: true, target: this);
+        MakeLandingTweens();
     }
 
     private void HoldUntilStart()

@@ -68,6 +68,32 @@ public class JetFlightTests
         if (crash) Assert.True(signals.Events.IndexOf("landing") < signals.Events.IndexOf("lose"));
     }
 
+    /// <summary>The landing's punch and turn are made with the jet: even its first landing makes no tween.</summary>
+    [Fact]
+    public void A_jet_s_first_landing_plays_the_punch_and_turn_made_with_it()
+    {
+        static long FirstLanding()
+        {
+            var (rig, _) = Airborne();
+            using var __ = rig;
+            // As in a race by its first landing: the log writes its lines out, and routines have run before.
+            rig.Engine.Log.Capture = false;
+            for (int i = 0; i < 16; i++) rig.Engine.Routines.StartCall(rig.Jet, LumenTide.Core.Wait.NextFrame, static () => { });
+            rig.Host.RunFrame();
+            var world = LumenTide.Platform.Physics.PhysicsWorld.Of(rig.Engine);
+            long before = GC.GetAllocatedBytesForCurrentThread(), libraryBefore = world.LibraryAllocatedBytes;
+            rig.Jet.flippingProgress = 0.9f;
+            for (int frame = 0; frame < 500 && !rig.Jet.IsGrounded; frame++) rig.Host.RunFrame();
+            rig.Host.RunFrames(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryAllocatedBytes - libraryBefore);
+            Assert.False(rig.Jet.IsDead);
+            return allocated;
+        }
+        // A jet landed first runs every line of code on the way once.
+        FirstLanding();
+        Assert.Equal(0, FirstLanding());
+    }
+
     [Fact]
     public void Two_turns_in_the_air_and_a_landing_at_nine_tenths_count_three_flips()
     {

@@ -58,31 +58,33 @@ public class RaceDisplayTests
         Assert.Equal("1x Backflip!", counter.text.Text);
     }
 
+    /// <summary>
+    /// A jump of three flips as the counter and the view see it. The jet stands on the start line
+    /// and would leave each flip's pickup lying; those have tests of their own.
+    /// </summary>
+    private static void Jump(GameRun run)
+    {
+        GameManager.Instance.gameConfig!.collectablePrefab = null;
+        for (int i = 0; i < 3; i++)
+        {
+            PlayerController.OnFullFlip.Raise();
+            run.Host.RunFrames(12);
+        }
+        // What a landing does to these two (its air-time line for the log has a test of its own).
+        run.Engine.FindFirst<FlipCounter>()!.count = 0;
+        run.Engine.FindFirst<CameraController>()!.DoLandingShake();
+        run.Host.RunFrames(90);
+    }
+
     // Every jump pops the counter and every landing shakes the view with the same tweens and routine as the last.
     [Fact]
     public void Jump_after_jump_the_flip_counter_and_the_landing_shake_play_again_without_allocating()
     {
         using var run = OpenLevel();
-        var counter = run.Engine.FindFirst<FlipCounter>()!;
-        var text = counter.text!;
-        var view = run.Engine.FindFirst<CameraController>()!;
-        // The jet stands on the start line and would leave each flip's pickup lying; those have tests of their own.
-        GameManager.Instance.gameConfig!.collectablePrefab = null;
-        void Jump()
-        {
-            for (int i = 0; i < 3; i++)
-            {
-                PlayerController.OnFullFlip.Raise();
-                run.Host.RunFrames(12);
-            }
-            // What a landing does to these two (its air-time line for the log is text, made each time).
-            counter.count = 0;
-            view.DoLandingShake();
-            run.Host.RunFrames(90);
-        }
-        Jump();
+        var text = run.Engine.FindFirst<FlipCounter>()!.text!;
+        Jump(run);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) Jump();
+        for (int i = 0; i < 4; i++) Jump(run);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("3x Backflip!", text.Text);
         Assert.Equal(0f, text.Transform.LocalScale.X, 0.01f);
@@ -92,27 +94,13 @@ public class RaceDisplayTests
     [Fact]
     public void A_level_s_first_jump_pops_the_counter_and_shakes_the_view_without_allocating()
     {
-        static long FirstJump(GameRun run)
-        {
-            var counter = run.Engine.FindFirst<FlipCounter>()!;
-            var view = run.Engine.FindFirst<CameraController>()!;
-            GameManager.Instance.gameConfig!.collectablePrefab = null;
-            run.Host.RunRealSeconds(1f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 3; i++)
-            {
-                PlayerController.OnFullFlip.Raise();
-                run.Host.RunFrames(12);
-            }
-            counter.count = 0;
-            view.DoLandingShake();
-            run.Host.RunFrames(90);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
         // A level played first runs every line of code on the way once.
-        using (var first = OpenLevel()) FirstJump(first);
+        using (var first = OpenLevel()) Jump(first);
         using var run = OpenLevel();
-        Assert.Equal(0, FirstJump(run));
+        run.Host.RunRealSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Jump(run);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
