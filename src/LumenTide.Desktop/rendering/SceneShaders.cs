@@ -73,6 +73,8 @@ internal sealed unsafe class SceneShaders : IDisposable
     /// <summary>The program from these sources, or <paramref name="fallback"/> when they do not build.</summary>
     private static Program LoadOr(Program fallback, string vertex, string fragment)
     {
+        if (!vertex.Contains("flat out vec4 fragShade;", StringComparison.Ordinal) || !fragment.Contains("flat in vec4 fragShade;", StringComparison.Ordinal))
+            Raylib.TraceLog(TraceLogLevel.Warning, "Scene shaders: the last-corner program has no flat lit colour; flat faces will look smooth");
         var p = Load(vertex, fragment);
         if (p.Shader.Id != 0 && p.Shader.Id != Rlgl.GetShaderIdDefault()) return p;
         Raylib.TraceLog(TraceLogLevel.Warning, "Scene shaders: the last-corner program did not build; flat faces are drawn by the plain one");
