@@ -28,9 +28,7 @@ internal static unsafe class CornerLight
     /// <summary>Fills <paramref name="lit"/> with the lit colour of each corner from its local normal and its colour as uploaded.</summary>
     public static void Fill(in Key key, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, Span<Vector4> lit)
     {
-        // Normals go by the inverse transpose, as the program's normal matrix takes them.
-        Matrix4x4.Invert(key.World, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var normalMatrix = NormalMatrix(key.World);
         var toSun = -Vector3.Normalize(key.SunDirection);
         for (int i = 0; i < lit.Length; i++)
         {
@@ -38,6 +36,13 @@ internal static unsafe class CornerLight
             var tint = key.UseVertexColors ? Tint(colors[i]) : Vector4.One;
             lit[i] = Shade(key, toSun, n, tint);
         }
+    }
+
+    /// <summary>What turns a mesh's normals into the world's: the inverse transpose, as the program's normal matrix takes them.</summary>
+    public static Matrix4x4 NormalMatrix(in Matrix4x4 world)
+    {
+        Matrix4x4.Invert(world, out var inverse);
+        return Matrix4x4.Transpose(inverse);
     }
 
     /// <summary>A colour of bytes as the program reads it (0..1).</summary>

@@ -84,9 +84,7 @@ internal sealed unsafe class PartBatches : IDisposable
         }
         if (indexCount + count > indices.Length)
             Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + count));
-        // Normals go by the inverse transpose, as the program's normal matrix takes them.
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var normalMatrix = CornerLight.NormalMatrix(world);
         var key = CornerLight.Key.Of(partMaterial, world, light);
         var toSun = -Vector3.Normalize(key.SunDirection);
         var vertices = part.Vertices;
