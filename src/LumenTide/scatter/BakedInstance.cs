@@ -45,10 +45,12 @@ public sealed class BakedInstance
         // Relative to the baked object: the same as the copy's local placement while the items' root
         // and this object both sit at the scatter's origin, and still right on a patch of ground.
         // The baked object stays put while copies are added, so its inverse is worked out once.
-        worldToLocal ??= gameObject.Transform.WorldToLocal;
-        combineInstances.Add(new MeshCombineEntry(mesh, localToWorld * worldToLocal.Value));
+        combineInstances.Add(new MeshCombineEntry(mesh, localToWorld * WorldToLocal));
         return true;
     }
+
+    /// <summary>The inverse of this object's placement, worked out once (it stays put while copies are added).</summary>
+    public Mat4 WorldToLocal => worldToLocal ??= gameObject.Transform.WorldToLocal;
 
     private Mat4? worldToLocal;
 

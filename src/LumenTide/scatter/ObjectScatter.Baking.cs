@@ -53,34 +53,43 @@ public sealed partial class ObjectScatter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool AddBaked(Vec3 pos, in Mat4 world, MeshFilter? filter, ScatterLodMeshes? lodMeshes, Material material)
     {
-        int cx = 0, cz = 0;
-        if (bakeCellSize > 0f)
-        {
-            cx = (int)MathF.Floor(pos.X / bakeCellSize);
-            cz = (int)MathF.Floor(pos.Z / bakeCellSize);
-        }
+        var (cx, cz) = CellAt(pos);
         bool added = false;
         for (int lod = 0; lod < LodLevels; lod++)
         {
-            var key = new BakeKey(material, cx, cz, lod);
-            if (!bakedInstancesByMaterial.TryGetValue(key, out var baked))
-            {
-                var parent = bakeCellSize > 0f ? Cell(cx, cz, pos.Y) : Transform;
-                bakeStamp ??= DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                // Patches are found by the template's material; the coarse ones draw with their own.
-                var drawn = lod > 0 ? lodMeshes?.material ?? material : material;
-                baked = new BakedInstance(parent, drawn, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key };
-                if (LodLevels > 1) baked.gameObject.Add<LOD_NameSettupper>(n => n.LOD_number = lod).Setup();
-                bakedInstancesByMaterial[key] = baked;
-            }
-            if (listedBaked.Count != bakedInstances.Count) ListBaked();
-            if (listedBaked.Add(baked)) bakedInstances.Add(baked);
+            var baked = BakedFor(new BakeKey(material, cx, cz, lod), pos.Y, lodMeshes);
             bool ok = lod == 0
                 ? filter != null && baked.AddInstance(filter.SharedMesh, world)
                 : baked.AddInstance(lodMeshes?.For(lod) ?? filter?.SharedMesh, world);
             if (lod == 0) added = ok;
         }
         return added;
+    }
+
+    /// <summary>The patch a copy standing at <paramref name="pos"/> belongs to (0, 0 without patches).</summary>
+    private (int X, int Z) CellAt(Vec3 pos) =>
+        bakeCellSize > 0f ? ((int)MathF.Floor(pos.X / bakeCellSize), (int)MathF.Floor(pos.Z / bakeCellSize)) : (0, 0);
+
+    /// <summary>
+    /// The baked instance of <paramref name="key"/>, made (on its patch, placed at the height of
+    /// the copy that first needs it) when there is none yet, and listed.
+    /// </summary>
+    private BakedInstance BakedFor(in BakeKey key, float height, ScatterLodMeshes? lodMeshes)
+    {
+        if (!bakedInstancesByMaterial.TryGetValue(key, out var baked))
+        {
+            var parent = bakeCellSize > 0f ? Cell(key.CellX, key.CellZ, height) : Transform;
+            bakeStamp ??= DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            // Patches are found by the template's material; the coarse ones draw with their own.
+            int lod = key.Lod;
+            var drawn = lod > 0 ? lodMeshes?.material ?? key.Material : key.Material;
+            baked = new BakedInstance(parent, drawn, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key };
+            if (LodLevels > 1) baked.gameObject.Add<LOD_NameSettupper>(n => n.LOD_number = lod).Setup();
+            bakedInstancesByMaterial[key] = baked;
+        }
+        if (listedBaked.Count != bakedInstances.Count) ListBaked();
+        if (listedBaked.Add(baked)) bakedInstances.Add(baked);
+        return baked;
     }
 
     private SceneTransform Cell(int cx, int cz, float height)

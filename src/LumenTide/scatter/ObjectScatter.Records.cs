@@ -37,17 +37,79 @@ public sealed partial class ObjectScatter
         }
 
         ResetBakedInstances();
+        BakeRecords(rootMatrix);
+        CreateBakedInstances();
+    }
+
+    /// <summary>
+    /// Adds every shown copy kept as a record to the baked instances of its patch at every level of
+    /// detail, as <see cref="AddBaked"/> adds a copy, in the copies' order (which makes and names the
+    /// instances and their patches): the templates' parts are looked up once, not per copy, and each
+    /// instance's list is sized once. Compiled optimised at once: in the build compiled ahead of
+    /// time, the framework's precompiled matrix code runs some twenty times slower than this
+    /// method's own, and a level load multiplies thousands of matrices here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BakeRecords(in Mat4 rootMatrix)
+    {
+        int lods = LodLevels;
+        // Each template's material and its mesh at every level of detail, looked up once, not per copy.
+        var materials = new Material?[items.Count];
+        var lodMeshesOf = new ScatterLodMeshes?[items.Count];
+        var meshes = new Mesh?[items.Count * lods];
+        for (int t = 0; t < items.Count; t++)
+        {
+            var template = items[t].gameObject!;
+            materials[t] = template.Get<MeshRenderer>()?.SharedMaterial;
+            var filter = template.Get<MeshFilter>();
+            var lodMeshes = lodMeshesOf[t] = template.Get<ScatterLodMeshes>();
+            for (int lod = 0; lod < lods; lod++)
+                meshes[t * lods + lod] = lod == 0 ? filter?.SharedMesh : lodMeshes?.For(lod) ?? filter?.SharedMesh;
+        }
+
+        var targets = new List<BakedInstance>();
+        var slotOfKey = new Dictionary<BakeKey, int>();
+        var slotOfTarget = new Dictionary<BakedInstance, int>(ReferenceEqualityComparer.Instance);
+        var adds = new List<(int Slot, int Copy, Mesh Mesh)>(copyRecords.Count * lods);
         for (int i = 0; i < copyRecords.Count; i++)
         {
             var c = copyRecords[i];
-            if (!c.shown) continue;
-            var template = items[c.template].gameObject!;
-            var material = template.Get<MeshRenderer>()?.SharedMaterial;
-            if (material == null) continue;
-            var world = Mat4.CreateScale(c.localScale) * Mat4.CreateFromQuaternion(c.localRotation) * Mat4.CreateTranslation(c.localPosition) * rootMatrix;
-            AddBaked(c.position, world, template.Get<MeshFilter>(), template.Get<ScatterLodMeshes>(), material);
+            if (!c.shown || materials[c.template] is not { } material) continue;
+            var (cx, cz) = CellAt(c.position);
+            for (int lod = 0; lod < lods; lod++)
+            {
+                var key = new BakeKey(material, cx, cz, lod);
+                if (!slotOfKey.TryGetValue(key, out int slot))
+                {
+                    var baked = BakedFor(key, c.position.Y, lodMeshesOf[c.template]);
+                    if (!slotOfTarget.TryGetValue(baked, out slot))
+                    {
+                        slot = targets.Count;
+                        targets.Add(baked);
+                        slotOfTarget[baked] = slot;
+                    }
+                    slotOfKey[key] = slot;
+                }
+                if (meshes[c.template * lods + lod] is { } mesh) adds.Add((slot, i, mesh));
+            }
         }
-        CreateBakedInstances();
+
+        // Each instance's list sized once for its entries, which then go in in the copies' order.
+        var counts = new int[targets.Count];
+        foreach (var a in adds) counts[a.Slot]++;
+        for (int s = 0; s < targets.Count; s++) targets[s].combineInstances.EnsureCapacity(targets[s].combineInstances.Count + counts[s]);
+        var world = Mat4.Identity;
+        int worldOf = -1;
+        foreach (var (slot, i, mesh) in adds)
+        {
+            if (i != worldOf)
+            {
+                var c = copyRecords[i];
+                world = Mat4.CreateScale(c.localScale) * Mat4.CreateFromQuaternion(c.localRotation) * Mat4.CreateTranslation(c.localPosition) * rootMatrix;
+                worldOf = i;
+            }
+            targets[slot].combineInstances.Add(new MeshCombineEntry(mesh, world * targets[slot].WorldToLocal));
+        }
     }
 
     /// <summary>
