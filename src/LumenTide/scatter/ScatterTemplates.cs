@@ -61,20 +61,32 @@ public sealed class ScatterTemplates
         var (full, coarse, look) = Shapes(kind, size, color, seed);
         var lod0 = Lean(kind, size, full);
         var lod1 = Lean(kind, size, coarse);
+        var middle = Middle(kind, size, color, seed) is { } m ? Lean(kind, size, m) : null;
+        // Sharing corners that draw alike can leave a face's corners a hair apart in normal; such a
+        // middle mesh is laid out with every face it had instead.
+        if (middle != null && !TemplateMeshes.IsFlatFaced(middle)) middle = Middle(kind, size, color, seed);
         var material = look switch { Look.Stone => stone, Look.Buoys => buoys, _ => foliage };
         var coarseMaterial = material;
+        Material? middleMaterial = null;
         if (look != Look.Buoys && TemplateMeshes.IsFlatFaced(lod0))
         {
             // Flat faces share their corners and take their light from each triangle's last one.
             lod0 = TemplateMeshes.LastCornerFlat(lod0, lod0.Name);
             material = look == Look.Stone ? stoneFaces : foliageFaces;
+            // Every template lit a face at a time has a middle level of that material, so the
+            // patches of a scatter with a middle level (shared by all its templates of one material)
+            // draw each one right: a tree its coarser self, a bush or rock its full mesh.
+            middle = middle != null && TemplateMeshes.IsFlatFaced(middle) ? TemplateMeshes.LastCornerFlat(middle, middle.Name) : lod0;
+            middleMaterial = material;
         }
         var obj = holder.SceneObject.Engine.CreateObject(name, holder);
         obj.Add<MeshFilter>(f => f.SharedMesh = lod0);
         obj.Add<MeshRenderer>(r => r.SharedMaterial = material);
         obj.Add<ScatterLodMeshes>(l =>
         {
-            l.meshes = new[] { lod1 };
+            // A scatter with a middle level draws the coarser tree there; one with a single coarse level, the far shape.
+            l.meshes = middle != null ? new[] { middle, lod1 } : new[] { lod1 };
+            l.materials = middle != null ? new[] { middleMaterial, null } : Array.Empty<Material?>();
             l.material = coarseMaterial;
         });
         byName[name] = obj;
@@ -161,6 +173,17 @@ public sealed class ScatterTemplates
             }
         }
     }
+
+    /// <summary>
+    /// A tree's mesh for the middle distance, between its full mesh and its far shape: the same tree
+    /// with fewer faces (see <see cref="MeshBuilder.CoarseTree"/>); null for the kinds without one.
+    /// </summary>
+    internal static Mesh? Middle(string kind, float size, Color? color, int seed) => kind switch
+    {
+        "pine" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Pine, color ?? new Color(0.16f, 0.5f, 0.3f)),
+        "round tree" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Round, color ?? new Color(0.36f, 0.66f, 0.25f)),
+        _ => null,
+    };
 
     /// <summary>
     /// A cone along Y centred on the origin, as the shape builder's, with its flat one-coloured base

@@ -29,20 +29,37 @@ public class LastCornerFlatTests
         var lods = template.Get<ScatterLodMeshes>()!;
         var shape = ScatterTemplates.Lean(kind, size, ScatterTemplates.Shapes(kind, size, c, seed).Full);
 
-        // The smooth coarse mesh never takes a last-corner material.
-        Assert.False((lods.material ?? material).FlatFaces, $"{name}: the coarse mesh would be drawn a face at a time");
+        // The smooth far mesh never takes a last-corner material, whether a scatter has a middle level or not.
+        foreach (int levels in new[] { 2, 3 })
+            Assert.False((lods.MaterialFor(levels - 1, levels) ?? material).FlatFaces, $"{name}: the far mesh would be drawn a face at a time");
         bool flat = FlatKinds.Contains(kind);
         Assert.Equal(flat, material.FlatFaces);
         if (!flat) return;
         Assert.True(drawn.VertexCount * 2 < shape.VertexCount, $"{name}: {drawn.VertexCount} corners for the shape's {shape.VertexCount}: the faces share none");
         Assert.Equal(LitFaces(shape).Order(), LitFaces(drawn).Order());
+
+        // The middle level is lit a face at a time too: the tree's coarser self, or (for a bush or rock) its full mesh.
+        var middle = lods.For(1, 3)!;
+        Assert.True(lods.MaterialFor(1, 3)!.FlatFaces, $"{name}: the middle mesh is drawn smooth");
+        var middleShape = ScatterTemplates.Middle(kind, size, c, seed) is { } m
+            ? new[] { ScatterTemplates.Lean(kind, size, m), m }
+            : new[] { shape };
+        Assert.Contains(middleShape, s => LitFaces(s).Order().SequenceEqual(LitFaces(middle).Order()));
+        // A tree's coarser self keeps its outline: as tall, and reaching as far out from its trunk, within a little.
+        static (float Height, float Reach) Outline(Mesh m) =>
+            (m.Bounds.Max.Y - m.Bounds.Min.Y, m.Vertices.Max(v => new Vec2(v.X, v.Z).Length()));
+        var (height, reach) = Outline(middle);
+        var (fullHeight, fullReach) = Outline(drawn);
+        Assert.True(MathF.Abs(height - fullHeight) <= 0.1f * fullHeight && MathF.Abs(reach - fullReach) <= 0.15f * fullReach,
+            $"{name}: the middle mesh is {height:F2} tall and reaches {reach:F2}, the full one {fullHeight:F2} and {fullReach:F2}");
+        Assert.True(middle.TriangleCount <= drawn.TriangleCount, $"{name}: the middle mesh has more faces than the full one");
     }
 
     /// <summary>
     /// Baked into the patches of every shipped level, each triangle drawn with a last-corner material
     /// still has its face's normal at its last corner (the corners neither turned nor swapped), while
-    /// coarse meshes stand in for the far patches' finest ones and after those are in; the coarse
-    /// patches keep a smooth material.
+    /// coarse meshes stand in for the far patches' finest ones and after those are in; the far
+    /// patches keep a smooth material, the middle ones (where a scatter has them) a last-corner one.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
@@ -55,10 +72,13 @@ public class LastCornerFlatTests
             foreach (var (_, scatter) in scatters.Scatters)
             {
                 if (merged) scatter.CompleteBaking();
+                int levels = scatter.bakeCellSize > 0f ? scatter.lodTransitionHeights.Length : 1;
                 foreach (var b in scatter.bakedInstances)
                 {
                     var material = b.meshRenderer.SharedMaterial!;
-                    if (b.key.Lod > 0) Assert.False(material.FlatFaces, $"{file}: a coarse patch is drawn a face at a time");
+                    if (b.key.Lod > 0 && b.key.Lod == levels - 1) Assert.False(material.FlatFaces, $"{file}: a far patch is drawn a face at a time");
+                    // Every forest template is lit a face at a time, so a middle patch of one is too.
+                    if (b.key.Lod > 0 && b.key.Lod < levels - 1) Assert.True(material.FlatFaces, $"{file}: a middle patch is drawn smooth");
                     if (!material.FlatFaces || b.meshFilter.SharedMesh is not { } mesh) continue;
                     var v = mesh.Vertices;
                     for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
