@@ -17,6 +17,9 @@ internal sealed class SectionRuns
     private int[] next = new int[256];
     private bool[] drawn = new bool[256];
 
+    /// <summary>How many sections the last run collected (before touching ranges were joined).</summary>
+    public int Sections { get; private set; }
+
     /// <summary>Byte offsets and index counts of the last run collected.</summary>
     public nint[] Offsets { get; private set; } = new nint[64];
     public int[] Counts { get; private set; } = new int[64];
@@ -65,6 +68,7 @@ internal sealed class SectionRuns
             n++;
             drawn[k] = true;
         }
+        Sections = n;
         return Joined(n);
     }
 
