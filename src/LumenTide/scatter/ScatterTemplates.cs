@@ -78,7 +78,12 @@ public sealed class ScatterTemplates
             // draw each one right: a tree its coarser self, a bush or rock its full mesh, then the far
             // shape with flat faces (seen only from afar there, a tree's cone without its base).
             middle = middle != null && TemplateMeshes.IsFlatFaced(middle) ? TemplateMeshes.LastCornerFlat(middle, middle.Name) : lod0;
-            var far = Faceted(kind == "pine" ? Lean(kind, size, PineFar(size, color, withBase: false)) : lod1, lod1.Name + " faces");
+            var far = Faceted(kind switch
+            {
+                "pine" => Lean(kind, size, PineFar(size, color, withBase: false)),
+                "round tree" => RoundFar(size, color, rings: 2),
+                _ => lod1,
+            }, lod1.Name + " faces");
             sectionMeshes = new[] { middle, far };
         }
         var obj = holder.SceneObject.Engine.CreateObject(name, holder);
@@ -133,7 +138,7 @@ public sealed class ScatterTemplates
             {
                 var leaves = color ?? new Color(0.36f, 0.66f, 0.25f);
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Round, leaves);
-                return (full, Coarse(MeshBuilder.Sphere(size * 0.33f, 5, 3, Shade(leaves, 0.9f)), size * 0.7f, "round tree far"), Look.Foliage);
+                return (full, RoundFar(size, color, rings: 3), Look.Foliage);
             }
             case "bush":
             {
@@ -196,6 +201,10 @@ public sealed class ScatterTemplates
             : TemplateMeshes.Without(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, leaves), TemplateMeshes.FacesDown, "cone");
         return Coarse(cone, size * 0.6f, "pine far");
     }
+
+    /// <summary>A round tree's far shape: one ball as wide as its crown, of five sides and <paramref name="rings"/> rings.</summary>
+    private static Mesh RoundFar(float size, Color? color, int rings) =>
+        Coarse(MeshBuilder.Sphere(size * 0.33f, 5, rings, Shade(color ?? new Color(0.36f, 0.66f, 0.25f), 0.9f)), size * 0.7f, "round tree far");
 
     /// <summary>
     /// A mesh drawn with flat faces, laid out to be lit from each triangle's last corner: every
