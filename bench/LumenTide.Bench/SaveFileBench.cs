@@ -94,6 +94,8 @@ public abstract class SaveReadFileScenario : IQuickScenario
     public Action Setup()
     {
         string path = SaveFileSample.WriteFile();
+        // A quick run has no clean-up step; the file goes when the process ends, so runs leave no trail in the temp folder.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => File.Delete(path);
         return () => Read(path);
     }
 }

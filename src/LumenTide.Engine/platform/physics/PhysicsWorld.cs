@@ -438,8 +438,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             host.MotionType = MotionType.Static;
             ContactRoom.ForStaticHost(host, c is MeshCollider { PlaneContacts: true }, bodies.Count);
             PlaceStaticHost(host, c.Transform.Position, c.Transform.Rotation);
-            // One by one: the library's AddShapes walks its argument as an IEnumerable, a boxed enumerator a call.
-            foreach (var shape in shapeBuffer) host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            StaticShapeFiling.AddAll(world, host, shapeBuffer);
             c.StaticHost = host;
         }
         RefreshBounciness(c);

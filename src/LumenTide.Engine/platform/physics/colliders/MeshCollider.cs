@@ -133,6 +133,7 @@ public sealed class MeshCollider : Collider
             return;
         }
         int count = mesh.Indices.Length;
+        into.EnsureCapacity(into.Count + count);
         for (int i = 0; i < count; i++) into.Add(new MeshTriangleShape(this, mesh, i));
     }
 
