@@ -6,7 +6,7 @@ namespace LumenTide.Scatter;
 /// <summary>
 /// The templates a level's scatters copy: the built-in trees, bushes, rocks, buoys and reeds,
 /// plus the level's own, each an inactive object with its mesh, material and coarser meshes.
-/// Foliage, stone and buoys each share one material, so a scatter bakes into few meshes; the
+/// Foliage, stone, buoys and reeds each share one material, so a scatter bakes into few meshes; the
 /// flat-faced full meshes of foliage and stone have their own pair, lit a face at a time (see
 /// <see cref="TemplateMeshes.LastCornerFlat"/>), and their smooth coarse meshes keep the plain ones.
 /// </summary>
@@ -19,6 +19,9 @@ public sealed class ScatterTemplates
     private readonly Material foliage = Material.VertexColored("Scenery Foliage");
     private readonly Material stone = Material.VertexColored("Scenery Stone");
     private readonly Material buoys = Material.VertexColored("Scenery Buoys");
+    // Reed blades, a fifth of a unit thin, stand at the water's edge below the bank's top: past this
+    // they no longer show between the bank and the trees, though the fog reaches farther.
+    private readonly Material reeds = new("Scenery Reeds", Color.White) { UseVertexColors = true, HiddenBeyond = 240f };
     private readonly Material foliageFaces = FacesOf("Scenery Foliage Faces");
     private readonly Material stoneFaces = FacesOf("Scenery Stone Faces");
 
@@ -65,7 +68,7 @@ public sealed class ScatterTemplates
         // Sharing corners that draw alike can leave a face's corners a hair apart in normal; such a
         // middle mesh is laid out with every face it had instead.
         if (middle != null && !TemplateMeshes.IsFlatFaced(middle)) middle = Middle(kind, size, color, seed);
-        var material = look switch { Look.Stone => stone, Look.Buoys => buoys, _ => foliage };
+        var material = look switch { Look.Stone => stone, Look.Buoys => buoys, Look.Reeds => reeds, _ => foliage };
         var coarseMaterial = material;
         Mesh[] sectionMeshes = Array.Empty<Mesh>();
         if (look != Look.Buoys && TemplateMeshes.IsFlatFaced(lod0))
@@ -100,7 +103,7 @@ public sealed class ScatterTemplates
         return true;
     }
 
-    internal enum Look { Foliage, Stone, Buoys }
+    internal enum Look { Foliage, Stone, Buoys, Reeds }
 
     /// <summary>
     /// A template's mesh or its coarse mesh as it draws, with the faces no camera sees left out
@@ -176,7 +179,7 @@ public sealed class ScatterTemplates
                     w.Append(MeshBuilder.Cone(size * 0.05f, h, 4, Shade(green, rng.Range(0.85f, 1.1f))), at);
                     if (i < 3) far.Append(MeshBuilder.Cone(size * 0.07f, h, 3, green), at);
                 }
-                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Foliage);
+                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Reeds);
             }
         }
     }
