@@ -326,8 +326,9 @@ public sealed class RaceRivals100 : RaceScenario, IQuickScenario
             if (roundFrame < EarlyFrames) early.Start();
             race.Frame();
             early.Stop();
-            if (++roundFrame == EarlyFrames) earlyRounds.Add(early.Elapsed.TotalMilliseconds * 1000.0 / EarlyFrames);
+            // Read before the bench's own bookkeeping below, which is no part of the frame.
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (++roundFrame == EarlyFrames) earlyRounds.Add(early.Elapsed.TotalMilliseconds * 1000.0 / EarlyFrames);
             int wrecked = Rivals.RacePlace.Current?.RivalsWrecked ?? 0;
             if (wrecked > wreckedBefore)
             {

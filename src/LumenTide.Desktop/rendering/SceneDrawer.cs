@@ -202,7 +202,8 @@ public sealed unsafe class SceneDrawer : IDisposable
                 fixed (nint* offsets = runs.Offsets)
                     draws.DrawRanges(gpuMesh, material, model, counts, offsets, ranges);
                 stats.MeshDrawCalls++;
-                sinceHandOver += ranges;
+                // Handed over by the sections drawn, as before their ranges were joined: the painting threads start as soon.
+                sinceHandOver += runs.Sections;
                 continue;
             }
             var parts = meshes.Get(item.Mesh)[item.Section];

@@ -8,13 +8,17 @@ namespace LumenTide.Desktop;
 /// in the near-to-far order, so that the drawer draws them in one call from the mesh's one vertex
 /// array: a river bank or a baked patch is a dozen sections, and every separate draw costs a
 /// software renderer as much as a few hundred triangles. The sections keep their near-to-far order
-/// within the call. Steady frames allocate nothing.
+/// within the call; one that follows on in the index buffer from the one before it joins its range
+/// (a software renderer pays for every range of a call). Steady frames allocate nothing.
 /// </summary>
 internal sealed class SectionRuns
 {
     private readonly Dictionary<GameMesh, int> firstOfMesh = new(ReferenceEqualityComparer.Instance);
     private int[] next = new int[256];
     private bool[] drawn = new bool[256];
+
+    /// <summary>How many sections the last run collected (before touching ranges were joined).</summary>
+    public int Sections { get; private set; }
 
     /// <summary>Byte offsets and index counts of the last run collected.</summary>
     public nint[] Offsets { get; private set; } = new nint[64];
@@ -43,7 +47,8 @@ internal sealed class SectionRuns
 
     /// <summary>
     /// The index ranges of item <paramref name="i"/> and, unless it is alone, of every later item
-    /// of the same mesh at the same place, in the list's order; they count as drawn. Returns how many.
+    /// of the same mesh at the same place, in the list's order, touching ranges joined; they count
+    /// as drawn. Returns how many ranges.
     /// </summary>
     public int Collect(IReadOnlyList<DrawItem> items, int i, int[] sectionFirst, int[] sectionCount, bool alone)
     {
@@ -63,7 +68,26 @@ internal sealed class SectionRuns
             n++;
             drawn[k] = true;
         }
-        return n;
+        Sections = n;
+        return Joined(n);
+    }
+
+    /// <summary>Joins each of the first <paramref name="n"/> ranges that starts where the one before it ends; returns how many are left.</summary>
+    private int Joined(int n)
+    {
+        if (n < 2) return n;
+        int last = 0;
+        for (int k = 1; k < n; k++)
+        {
+            if (Offsets[last] + Counts[last] * sizeof(ushort) == Offsets[k]) Counts[last] += Counts[k];
+            else
+            {
+                last++;
+                Offsets[last] = Offsets[k];
+                Counts[last] = Counts[k];
+            }
+        }
+        return last + 1;
     }
 
     private static T[] Grow<T>(T[] a)

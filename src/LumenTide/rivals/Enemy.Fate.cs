@@ -126,31 +126,16 @@ public sealed partial class Enemy
         SceneObject.Layer = WreckLayer;
         ragdoll?.EnableRagdoll(true);
         Enabled = false;
-        if (meshRotatorZ != null)
-        {
-            var rolled = meshRotatorZ.LocalRotation * Rotations.Euler(0f, 0f, 180f);
-            if (Finished(wreckRolls) is { } roll) roll.RestartTowards(rolled);
-            else wreckRolls.Add(Tweens.RotateLocal(meshRotatorZ, rolled, 0.8f));
-        }
-        if (Finished(riderReleases) is { } release) release.Restart();
-        else riderReleases.Add(Tweens.After(0.3f, freeRagdoll ??= FreeRagdoll, realTime: true, target: this));
+        var wrecks = WreckTweens.Of(Engine);
+        if (meshRotatorZ != null) wrecks.RollOver(meshRotatorZ, meshRotatorZ.LocalRotation * Rotations.Euler(0f, 0f, 180f));
+        wrecks.ReleaseLater(this, freeRagdoll ??= FreeRagdoll);
         OnBotDie.Raise();
     }
 
     // A wreck that drifts into a rock is wrecked again, and rolls over again, often before its
-    // last roll is over. The rolls and the rider's releases made so far are played again once
-    // over; one still running goes on and a new one starts beside it, as before. A tween that is
-    // over has already left the tween runner's list (it leaves in the pass it ends in, and wrecks
-    // come from contacts and hooks, not from tweens), so one played again runs after every
-    // running one, just as a new one would.
-    private readonly List<Tween> wreckRolls = new(2), riderReleases = new(2);
-
-    private static Tween? Finished(List<Tween> tweens)
-    {
-        foreach (var t in tweens)
-            if (!t.IsAlive) return t;
-        return null;
-    }
+    // last roll is over: one still running goes on and a new one starts beside it, the newest
+    // showing. Rolls and releases come from the rivals' shared pool (see WreckTweens).
+    protected override void OnDestroyed() => Engine.FindService<WreckTweens>()?.RivalGone();
 
     private void FreeRagdoll()
     {

@@ -125,6 +125,7 @@ public sealed partial class Enemy : Component
     protected override void OnCreated()
     {
         rb ??= SceneObject.Get<PhysicsBody>();
+        WreckTweens.Of(Engine).RivalMade();
         AnnounceBot.Raise(this);
         var random = Engine.Random;
         float r = random.Range(-0.001f * speed, 0.001f * speed);

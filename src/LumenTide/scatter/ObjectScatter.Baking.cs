@@ -60,7 +60,7 @@ public sealed partial class ObjectScatter
             var baked = BakedFor(new BakeKey(material, cx, cz, lod), pos.Y, lodMeshes);
             bool ok = lod == 0
                 ? filter != null && baked.AddInstance(filter.SharedMesh, world)
-                : baked.AddInstance(lodMeshes?.For(lod) ?? filter?.SharedMesh, world);
+                : baked.AddInstance(lodMeshes?.For(lod, LodLevels) ?? filter?.SharedMesh, world);
             if (lod == 0) added = ok;
         }
         return added;
@@ -82,7 +82,7 @@ public sealed partial class ObjectScatter
             bakeStamp ??= DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             // Patches are found by the template's material; the coarse ones draw with their own.
             int lod = key.Lod;
-            var drawn = lod > 0 ? lodMeshes?.material ?? key.Material : key.Material;
+            var drawn = lod > 0 ? lodMeshes?.MaterialFor(lod, LodLevels) ?? key.Material : key.Material;
             baked = new BakedInstance(parent, drawn, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key };
             if (LodLevels > 1) baked.gameObject.Add<LOD_NameSettupper>(n => n.LOD_number = lod).Setup();
             bakedInstancesByMaterial[key] = baked;
@@ -200,6 +200,8 @@ public sealed partial class ObjectScatter
             if (LodLevels < 2) continue;
             var group = cell.Get<LodGroup>() ?? cell.Add<LodGroup>();
             group.Size = bakeCellSize;
+            // With a middle level, each patch's trees take their level section by section.
+            group.PerSection = LodLevels > 2;
             group.SetLods(lodTransitionHeights.Select(h => new Lod(h, Array.Empty<MeshRenderer>())).ToArray());
             var setup = cell.Get<LOD_ScriptSettuper>() ?? cell.Add<LOD_ScriptSettuper>();
             setup.totalLODS = LodLevels;

@@ -37,6 +37,8 @@ public sealed partial class ObjectScatter
         // A margin more covers the camera behind the jet and its first second of racing, by when
         // the rest are merged (a coarse stand-in shows until then).
         float reach = bakeCellSize / (0.73f * lodTransitionHeights[0]) + 50f;
+        // Chosen section by section (see SetUpCellLods), a patch draws finely from its nearest corner.
+        if (LodLevels > 2) reach += bakeCellSize * 0.71f;
         var far = new List<(float Distance, BakedInstance Baked)>();
         for (int i = toBake.Count - 1; i >= 0; i--)
         {

@@ -64,7 +64,7 @@ public sealed partial class ObjectScatter
             var filter = template.Get<MeshFilter>();
             var lodMeshes = lodMeshesOf[t] = template.Get<ScatterLodMeshes>();
             for (int lod = 0; lod < lods; lod++)
-                meshes[t * lods + lod] = lod == 0 ? filter?.SharedMesh : lodMeshes?.For(lod) ?? filter?.SharedMesh;
+                meshes[t * lods + lod] = lod == 0 ? filter?.SharedMesh : lodMeshes?.For(lod, lods) ?? filter?.SharedMesh;
         }
 
         var targets = new List<BakedInstance>();

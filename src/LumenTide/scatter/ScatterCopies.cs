@@ -23,7 +23,7 @@ public static class ScatterCopies
         var renderer = template.Get<MeshRenderer>();
         if (renderer != null) copy.Add<MeshRenderer>(r => r.SharedMaterials = renderer.SharedMaterials);
         var lods = template.Get<ScatterLodMeshes>();
-        if (lods != null) copy.Add<ScatterLodMeshes>(l => { l.meshes = lods.meshes; l.material = lods.material; l.Enabled = false; });
+        if (lods != null) copy.Add<ScatterLodMeshes>(l => { l.meshes = lods.meshes; l.material = lods.material; l.sectionMeshes = lods.sectionMeshes; l.sectionMaterial = lods.sectionMaterial; l.Enabled = false; });
         return copy;
     }
 }

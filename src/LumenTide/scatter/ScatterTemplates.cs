@@ -6,7 +6,7 @@ namespace LumenTide.Scatter;
 /// <summary>
 /// The templates a level's scatters copy: the built-in trees, bushes, rocks, buoys and reeds,
 /// plus the level's own, each an inactive object with its mesh, material and coarser meshes.
-/// Foliage, stone and buoys each share one material, so a scatter bakes into few meshes; the
+/// Foliage, stone, buoys and reeds each share one material, so a scatter bakes into few meshes; the
 /// flat-faced full meshes of foliage and stone have their own pair, lit a face at a time (see
 /// <see cref="TemplateMeshes.LastCornerFlat"/>), and their smooth coarse meshes keep the plain ones.
 /// </summary>
@@ -19,6 +19,9 @@ public sealed class ScatterTemplates
     private readonly Material foliage = Material.VertexColored("Scenery Foliage");
     private readonly Material stone = Material.VertexColored("Scenery Stone");
     private readonly Material buoys = Material.VertexColored("Scenery Buoys");
+    // Reed blades, a fifth of a unit thin, stand at the water's edge below the bank's top: past this
+    // they no longer show between the bank and the trees, though the fog reaches farther.
+    private readonly Material reeds = new("Scenery Reeds", Color.White) { UseVertexColors = true, HiddenBeyond = 240f };
     private readonly Material foliageFaces = FacesOf("Scenery Foliage Faces");
     private readonly Material stoneFaces = FacesOf("Scenery Stone Faces");
 
@@ -61,13 +64,30 @@ public sealed class ScatterTemplates
         var (full, coarse, look) = Shapes(kind, size, color, seed);
         var lod0 = Lean(kind, size, full);
         var lod1 = Lean(kind, size, coarse);
-        var material = look switch { Look.Stone => stone, Look.Buoys => buoys, _ => foliage };
+        var middle = Middle(kind, size, color, seed) is { } m ? Lean(kind, size, m) : null;
+        // Sharing corners that draw alike can leave a face's corners a hair apart in normal; such a
+        // middle mesh is laid out with every face it had instead.
+        if (middle != null && !TemplateMeshes.IsFlatFaced(middle)) middle = Middle(kind, size, color, seed);
+        var material = look switch { Look.Stone => stone, Look.Buoys => buoys, Look.Reeds => reeds, _ => foliage };
         var coarseMaterial = material;
+        Mesh[] sectionMeshes = Array.Empty<Mesh>();
         if (look != Look.Buoys && TemplateMeshes.IsFlatFaced(lod0))
         {
             // Flat faces share their corners and take their light from each triangle's last one.
             lod0 = TemplateMeshes.LastCornerFlat(lod0, lod0.Name);
             material = look == Look.Stone ? stoneFaces : foliageFaces;
+            // Every template lit a face at a time has a middle and a far level of that material too, so
+            // the patches of a scatter with a middle level (shared by its templates of one material)
+            // draw each one right: a tree its coarser self, a bush or rock its full mesh, then the far
+            // shape with flat faces (seen only from afar there, a tree's cone without its base).
+            middle = middle != null && TemplateMeshes.IsFlatFaced(middle) ? TemplateMeshes.LastCornerFlat(middle, middle.Name) : lod0;
+            var far = Faceted(kind switch
+            {
+                "pine" => Lean(kind, size, PineFar(size, color, withBase: false)),
+                "round tree" => RoundFar(size, color, rings: 2),
+                _ => lod1,
+            }, lod1.Name + " faces");
+            sectionMeshes = new[] { middle, far };
         }
         var obj = holder.SceneObject.Engine.CreateObject(name, holder);
         obj.Add<MeshFilter>(f => f.SharedMesh = lod0);
@@ -76,12 +96,14 @@ public sealed class ScatterTemplates
         {
             l.meshes = new[] { lod1 };
             l.material = coarseMaterial;
+            l.sectionMeshes = sectionMeshes;
+            l.sectionMaterial = sectionMeshes.Length > 0 ? material : null;
         });
         byName[name] = obj;
         return true;
     }
 
-    internal enum Look { Foliage, Stone, Buoys }
+    internal enum Look { Foliage, Stone, Buoys, Reeds }
 
     /// <summary>
     /// A template's mesh or its coarse mesh as it draws, with the faces no camera sees left out
@@ -113,13 +135,13 @@ public sealed class ScatterTemplates
             {
                 var leaves = color ?? new Color(0.16f, 0.5f, 0.3f);
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Pine, leaves);
-                return (full, Coarse(ConeWithPlainBase(size * 0.3f, size * 0.8f, 5, Shade(leaves, 0.9f)), size * 0.6f, "pine far"), Look.Foliage);
+                return (full, PineFar(size, color, withBase: true), Look.Foliage);
             }
             case "round tree":
             {
                 var leaves = color ?? new Color(0.36f, 0.66f, 0.25f);
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Round, leaves);
-                return (full, Coarse(MeshBuilder.Sphere(size * 0.33f, 5, 3, Shade(leaves, 0.9f)), size * 0.7f, "round tree far"), Look.Foliage);
+                return (full, RoundFar(size, color, rings: 3), Look.Foliage);
             }
             case "bush":
             {
@@ -157,10 +179,58 @@ public sealed class ScatterTemplates
                     w.Append(MeshBuilder.Cone(size * 0.05f, h, 4, Shade(green, rng.Range(0.85f, 1.1f))), at);
                     if (i < 3) far.Append(MeshBuilder.Cone(size * 0.07f, h, 3, green), at);
                 }
-                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Foliage);
+                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Reeds);
             }
         }
     }
+
+    /// <summary>
+    /// A tree's mesh for the middle distance, between its full mesh and its far shape: the same tree
+    /// with fewer faces (see <see cref="MeshBuilder.CoarseTree"/>); null for the kinds without one.
+    /// </summary>
+    internal static Mesh? Middle(string kind, float size, Color? color, int seed) => kind switch
+    {
+        "pine" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Pine, color ?? new Color(0.16f, 0.5f, 0.3f)),
+        "round tree" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Round, color ?? new Color(0.36f, 0.66f, 0.25f)),
+        _ => null,
+    };
+
+    /// <summary>A pine's far shape: one cone as wide as its lowest tier and as tall as its crown, with or without the base only a camera below it sees.</summary>
+    private static Mesh PineFar(float size, Color? color, bool withBase)
+    {
+        var leaves = Shade(color ?? new Color(0.16f, 0.5f, 0.3f), 0.9f);
+        var cone = withBase
+            ? ConeWithPlainBase(size * 0.3f, size * 0.8f, 5, leaves)
+            : TemplateMeshes.Without(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, leaves), TemplateMeshes.FacesDown, "cone");
+        return Coarse(cone, size * 0.6f, "pine far");
+    }
+
+    /// <summary>A round tree's far shape: one ball as wide as its crown, of five sides and <paramref name="rings"/> rings.</summary>
+    private static Mesh RoundFar(float size, Color? color, int rings) =>
+        Coarse(MeshBuilder.Sphere(size * 0.33f, 5, rings, Shade(color ?? new Color(0.36f, 0.66f, 0.25f), 0.9f)), size * 0.7f, "round tree far");
+
+    /// <summary>
+    /// A mesh drawn with flat faces, laid out to be lit from each triangle's last corner: every
+    /// triangle takes its own face's normal and its corners' mean colour.
+    /// </summary>
+    private static Mesh Faceted(Mesh mesh, string name)
+    {
+        var w = new MeshWriter();
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Vec3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
+            var face = Vec3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-14f) continue;
+            var colors = mesh.Colors;
+            var tint = colors == null ? Color.White : Mean(colors[idx[i]], colors[idx[i + 1]], colors[idx[i + 2]]);
+            w.AddFlatTriangle(a, b, c, tint, face);
+        }
+        return TemplateMeshes.LastCornerFlat(w.ToMesh(name), name);
+    }
+
+    private static Color Mean(Color a, Color b, Color c) => new((a.R + b.R + c.R) / 3f, (a.G + b.G + c.G) / 3f, (a.B + b.B + c.B) / 3f, (a.A + b.A + c.A) / 3f);
 
     /// <summary>
     /// A cone along Y centred on the origin, as the shape builder's, with its flat one-coloured base

@@ -141,6 +141,11 @@ public class PhysicsAllocationTests
         protected override void OnTriggerBegin(Collider other) => Begins++;
     }
 
+    /// <summary>
+    /// Pickups taken off the course and put back, as the pool does, the way a collected one goes:
+    /// it shrinks away on its flight to the counter (in the world, so its shapes shrink with it)
+    /// and comes back at its own size.
+    /// </summary>
     [Fact]
     public void Pickups_going_back_to_their_pool_and_out_again_allocate_nothing()
     {
@@ -148,15 +153,25 @@ public class PhysicsAllocationTests
         f.Surface("water", 16, 200, 1f, planeContacts: true);
         var pickups = new List<SceneObject>();
         for (int i = 0; i < 10; i++) pickups.Add(f.Box("pickup" + i, new Vec3(0, 1, -80 + i * 16), new Vec3(2, 2, 2), trigger: true));
-        // A racer sitting in the first pickup meets it again every time it comes back.
-        var racer = f.Ball("racer", new Vec3(0, 0.8f, -80), setup: b => b.UseGravity = false);
+        // A racer beside the first pickup meets it again every time it comes back, at its own size only.
+        var racer = f.Ball("racer", new Vec3(0, 0.8f, -78.8f), setup: b => b.UseGravity = false);
         var meetings = racer.SceneObject.Add<TriggerCount>();
         void Cycle()
         {
-            // Each pickup is taken off the course and put back a few steps later, as the pool does.
             for (int step = 0; step < 20; step++)
             {
-                pickups[step % 10].SetActive(step < 10 ? false : true);
+                var pickup = pickups[step % 10];
+                if (step < 10)
+                {
+                    pickup.Transform.LocalScale = new Vec3(0.1f);
+                    f.Steps(1);
+                    pickup.SetActive(false);
+                }
+                else
+                {
+                    pickup.Transform.LocalScale = Vec3.One;
+                    pickup.SetActive(true);
+                }
                 racer.Velocity = new Vec3(0, 0, step % 2 == 0 ? 0.01f : -0.01f); // awake, as a racer is
                 f.Steps(1);
             }

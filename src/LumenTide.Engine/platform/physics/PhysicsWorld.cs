@@ -339,8 +339,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private bool TakeParkedShapes(Collider c, in ShapeFrame frame)
     {
         if (c.ParkedHost == null || c.ParkedIn != this) return false;
-        // The shapes were made for the scale last taken in; a changed size or shape dirties them.
-        if (c.ShapeDirty || !JitterConvert.NearlyEqual(frame.Scale, c.SyncedScale)) return false;
+        // The shapes were made for the scale last taken in; a changed shape dirties them. A pickup
+        // that shrank away on its flight comes back at its own size: its shapes are resized to fit,
+        // as they would be had it grown in the world, where the collider can (a mesh cannot).
+        if (c.ShapeDirty) return false;
+        if (!JitterConvert.NearlyEqual(frame.Scale, c.SyncedScale) && !c.UpdateShapes(frame)) return false;
         shapeBuffer.AddRange(c.ParkedShapes);
         c.ParkedShapes.Clear();
         return true;

@@ -2,8 +2,8 @@ namespace LumenTide.Platform.Rendering;
 
 /// <summary>
 /// What the camera sees this frame: every enabled renderer with a mesh, a material and an active
-/// object, at the level of detail its group picks, culled against the view (large meshes section by
-/// section) and sorted near to far, water last, so that the depth test turns away what is hidden
+/// object, at the level of detail its group picks (section by section for a group that asks),
+/// culled against the view (large meshes section by section) and sorted near to far, water last, so that the depth test turns away what is hidden
 /// before it is shaded. The desktop drawer walks it; headless benchmarks measure it.
 /// Gathering reuses its buffers, so a steady scene allocates nothing.
 /// </summary>
@@ -49,22 +49,27 @@ public sealed class DrawList
             var material = r.SharedMaterial;
             if (mesh == null || material == null || mesh.Indices.Length == 0) continue;
             var (center, radius) = mesh.BoundingSphere;
+            var lod = r.LodOwner;
+            if (lod != null && !lod.IsActiveAndEnabled) lod = null;
+            // A patch's levels chosen section by section need its meshes cut copy by copy, which
+            // cuts every level of it alike (small or not).
+            bool bySection = lod is { PerSection: true } && mesh.Pieces != null && mesh.Sections.ByCopies;
             // A large mesh is cut the first time it is met, seen or not, so that coming into view
             // costs nothing; one small enough to be one piece is never cut (nor asked, which a
             // mesh rewritten every frame would work out again every frame).
-            var sections = 2f * radius <= MeshSections.WholeUpTo ? null : mesh.Sections;
-            var lod = r.LodOwner;
-            if (lod != null && lod.IsActiveAndEnabled && lod.CurrentLod != r.LodIndex) continue;
+            var sections = !bySection && 2f * radius <= MeshSections.WholeUpTo ? null : mesh.Sections;
+            if (lod != null && !bySection && lod.CurrentLod != r.LodIndex) continue;
             var world = r.Transform.LocalToWorld;
             var worldCenter = Vec3.Transform(center, world);
             float reach = radius * MaxScale(world) + Margin;
             float distance = Vec3.Distance(eye, worldCenter);
-            if (distance - reach > HiddenBeyond || !view.MayContain(worldCenter, reach))
+            float hidden = MathF.Min(HiddenBeyond, material.HiddenBeyond);
+            if (distance - reach > hidden || !view.MayContain(worldCenter, reach))
             {
                 Culled++;
                 continue;
             }
-            if (sections == null || sections.Count == 1)
+            if (sections == null || sections.Count == 1 && !bySection)
             {
                 items.Add(new DrawItem(mesh, material, world, distance));
                 Triangles += mesh.TriangleCount;
@@ -74,9 +79,10 @@ public sealed class DrawList
             for (int s = 0; s < pieces.Count; s++)
             {
                 var piece = pieces[s];
+                if (bySection && lod!.LevelAt(Vec3.Distance(eye, Vec3.Transform(piece.Anchor, world))) != r.LodIndex) continue;
                 var (boxCenter, half) = Frustum.WorldBox(piece.Min, piece.Max, world);
                 half += new Vec3(Margin);
-                if (DistanceToBox(eye, boxCenter, half) > HiddenBeyond || !view.MayContainBox(boxCenter, half))
+                if (DistanceToBox(eye, boxCenter, half) > hidden || !view.MayContainBox(boxCenter, half))
                 {
                     Culled++;
                     continue;

@@ -24,6 +24,16 @@ public sealed class LodGroup : Component
     /// <summary>The level drawn this frame, or -1 when the object is too small to draw.</summary>
     public int CurrentLod { get; private set; }
 
+    /// <summary>
+    /// Whether large meshes cut copy by copy (see <see cref="MeshSections"/>) take their level
+    /// section by section, each at its own distance, by the same heights the group's size gives at
+    /// that distance: a wide patch of trees then never draws its far side finely nor its near side
+    /// coarsely. Meshes in one piece keep the group's <see cref="CurrentLod"/>.
+    /// </summary>
+    public bool PerSection { get; set; }
+
+    private float chosenTanHalf = 1f, chosenScale = 1f;
+
     public Lod[] GetLods() => (Lod[])lods.Clone();
 
     /// <summary>Sets the levels, finest first; their transition heights should fall from one to the next.</summary>
@@ -54,20 +64,19 @@ public sealed class LodGroup : Component
     /// </summary>
     public void Choose(RenderCamera camera, float distanceScale = 1f)
     {
-        float distance = Vec3.Distance(camera.Transform.Position, Transform.Position);
-        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
-        float relative = distance < 1e-4f ? float.MaxValue : Size / (2f * distance * tanHalf);
-        float scaled = relative / MathF.Max(distanceScale, 1e-4f);
-        CurrentLod = -1;
+        chosenTanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        chosenScale = MathF.Max(distanceScale, 1e-4f);
+        CurrentLod = LevelAt(Vec3.Distance(camera.Transform.Position, Transform.Position));
+    }
+
+    /// <summary>The level <see cref="Choose"/> would pick were the group <paramref name="distance"/> from the camera it last chose for; -1 for none.</summary>
+    public int LevelAt(float distance)
+    {
+        float relative = distance < 1e-4f ? float.MaxValue : Size / (2f * distance * chosenTanHalf);
+        float scaled = relative / chosenScale;
         for (int i = 0; i < lods.Length; i++)
-        {
-            if (scaled > lods[i].ScreenRelativeTransitionHeight)
-            {
-                CurrentLod = i;
-                return;
-            }
-        }
-        if (lods.Length > 0 && relative > lods[^1].ScreenRelativeTransitionHeight) CurrentLod = lods.Length - 1;
+            if (scaled > lods[i].ScreenRelativeTransitionHeight) return i;
+        return lods.Length > 0 && relative > lods[^1].ScreenRelativeTransitionHeight ? lods.Length - 1 : -1;
     }
 
     protected override void OnEnabled() => ComponentRegistry<LodGroup>.Of(Engine).Add(this);

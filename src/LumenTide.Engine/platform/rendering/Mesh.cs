@@ -14,6 +14,12 @@ public sealed class Mesh
     public Vec2[]? Uvs { get; set; }
     public uint[] Indices { get; set; } = Array.Empty<uint>();
 
+    /// <summary>
+    /// The whole copies a merged mesh is made of (see <see cref="MeshCombiner"/>), or null: its
+    /// <see cref="Sections"/> then keep each copy whole, in the grid cell where it stands.
+    /// </summary>
+    public MeshPieces? Pieces { get; set; }
+
     /// <summary>Grows on every <see cref="MarkChanged"/>; renderers compare it with what they uploaded.</summary>
     public int Version { get; private set; }
 

@@ -30,17 +30,45 @@ public static partial class MeshBuilder
     /// A low-poly tree standing on the origin (the foot of its trunk), <paramref name="height"/>
     /// tall, with flat faces. The same seed gives the same tree.
     /// </summary>
-    public static Mesh Tree(int seed, float height = 4f, TreeStyle style = TreeStyle.Pine, Color? leafColor = null, Color? trunkColor = null)
+    public static Mesh Tree(int seed, float height = 4f, TreeStyle style = TreeStyle.Pine, Color? leafColor = null, Color? trunkColor = null) =>
+        Tree(seed, height, style, leafColor, trunkColor, coarse: false);
+
+    /// <summary>
+    /// The tree <see cref="Tree(int, float, TreeStyle, Color?, Color?)"/> makes from the same seed,
+    /// with fewer faces for the middle distance: the same trunk, tiers or balls of leaves at the
+    /// same places, sizes and turns, with four sides a tier and trunk and coarser balls, so its
+    /// outline stays the tree's.
+    /// </summary>
+    public static Mesh CoarseTree(int seed, float height = 4f, TreeStyle style = TreeStyle.Pine, Color? leafColor = null, Color? trunkColor = null) =>
+        Tree(seed, height, style, leafColor, trunkColor, coarse: true);
+
+    private static Mesh Tree(int seed, float height, TreeStyle style, Color? leafColor, Color? trunkColor, bool coarse)
     {
         var rng = new Random(seed);
+        // The coarse tree draws every random number the full one does, in the same order, so its
+        // parts turn and sit alike; its own faces take their shades from a second sequence.
+        var shades = coarse ? new Random(seed ^ 0x3C6EF372) : rng;
+        var unused = new MeshWriter();
         var leaves = leafColor ?? (style == TreeStyle.Pine ? new Color(0.16f, 0.5f, 0.3f) : new Color(0.36f, 0.66f, 0.25f));
         var bark = trunkColor ?? new Color(0.45f, 0.3f, 0.2f);
         var w = new MeshWriter();
 
+        void Part(Mesh full, Func<Mesh> fewer, Mat4 place, Color color, float variation)
+        {
+            if (!coarse)
+            {
+                AppendFlat(w, full, place, rng, color, variation);
+                return;
+            }
+            AppendFlat(unused, full, place, rng, color, variation);
+            AppendFlat(w, fewer(), place, shades, color, variation);
+        }
+
         float trunkHeight = height * (style == TreeStyle.Pine ? 0.3f : 0.45f);
         float trunkRadius = height * 0.045f;
-        var trunk = Frustum(trunkRadius * 1.2f, trunkRadius * 0.8f, trunkHeight, 6, bark, "trunk");
-        AppendFlat(w, trunk, Mat4.CreateTranslation(0, trunkHeight * 0.5f, 0), rng, bark, 0.04f);
+        Part(Frustum(trunkRadius * 1.2f, trunkRadius * 0.8f, trunkHeight, 6, bark, "trunk"),
+            () => Frustum(trunkRadius * 1.2f, trunkRadius * 0.8f, trunkHeight, 4, bark, "trunk"),
+            Mat4.CreateTranslation(0, trunkHeight * 0.5f, 0), bark, 0.04f);
 
         if (style == TreeStyle.Pine)
         {
@@ -53,7 +81,8 @@ public static partial class MeshBuilder
                 var cone = Frustum(radius, 0f, tierHeight, 7, leaves, "tier");
                 var place = Mat4.CreateRotationY((float)rng.NextDouble() * MathF.Tau) *
                             Mat4.CreateTranslation(0, tierBase + tier * tierHeight * 0.5f + tierHeight * 0.5f, 0);
-                AppendFlat(w, cone, place, rng, leaves, 0.06f);
+                // Four sides reach out as far as seven do on average.
+                Part(cone, () => Frustum(radius * 1.08f, 0f, tierHeight, 4, leaves, "tier"), place, leaves, 0.06f);
             }
         }
         else
@@ -66,10 +95,10 @@ public static partial class MeshBuilder
                 var offset = b == 0
                     ? new Vec3(0, height - r * 1.1f, 0)
                     : new Vec3((b == 1 ? -1 : 1) * r * 0.9f, height - r * 2.1f, ((float)rng.NextDouble() - 0.5f) * r);
-                AppendFlat(w, blob, Mat4.CreateTranslation(offset), rng, leaves, 0.07f);
+                Part(blob, () => Lumpy(shades, r, segments: 4, rings: 3, roughness: 0.2f, squash: Vec3.One), Mat4.CreateTranslation(offset), leaves, 0.07f);
             }
         }
-        return w.ToMesh($"{style.ToString().ToLowerInvariant()} tree {seed}");
+        return w.ToMesh($"{style.ToString().ToLowerInvariant()} tree {seed}{(coarse ? " coarse" : "")}");
     }
 
     /// <summary>A sphere whose vertices are pushed in and out at random (seams and poles stay closed).</summary>

@@ -5,7 +5,8 @@ namespace LumenTide.Platform.Rendering;
 /// <summary>
 /// Merges meshes into one (one sub-mesh, 32-bit indices), each entry placed by its matrix:
 /// positions are transformed by it, normals by its inverse transpose, so that many scenery
-/// copies sharing a material draw at once.
+/// copies sharing a material draw at once. The merged mesh remembers where each entry's triangles
+/// begin and where it stands (<see cref="Mesh.Pieces"/>).
 /// </summary>
 public static class MeshCombiner
 {
@@ -48,6 +49,8 @@ public static class MeshCombiner
         var colors = anyColors ? new Color[vertexCount] : null;
         var uvs = anyUvs ? new Vec2[vertexCount] : null;
         var indices = new uint[indexCount];
+        var firstIndex = new List<int>(entries.Count);
+        var origins = new List<Vec3>(entries.Count);
 
         int vBase = 0, iBase = 0;
         foreach (var entry in entries)
@@ -55,6 +58,8 @@ public static class MeshCombiner
             var m = entry.Mesh;
             if (m == null) continue;
             var matrix = entry.Transform;
+            firstIndex.Add(iBase);
+            origins.Add(matrix.Translation);
             var normalMatrix = Mat4.Invert(matrix, out var inverse) ? Mat4.Transpose(inverse) : matrix;
             // A mirroring matrix turns the winding inside out; swap the first two corners to keep the
             // front, so each triangle's last corner stays last (flat faces are lit from it).
@@ -88,6 +93,7 @@ public static class MeshCombiner
         target.Colors = colors;
         target.Uvs = uvs;
         target.Indices = iBase == indices.Length ? indices : indices[..iBase];
+        target.Pieces = new MeshPieces(firstIndex.ToArray(), origins.ToArray());
         target.MarkChanged();
     }
 }
