@@ -6,7 +6,7 @@ namespace LumenTide.Scatter;
 /// <summary>
 /// The templates a level's scatters copy: the built-in trees, bushes, rocks, buoys and reeds,
 /// plus the level's own, each an inactive object with its mesh, material and coarser meshes.
-/// Foliage, stone and buoys each share one material, so a scatter bakes into few meshes; the
+/// Foliage, stone, buoys and reeds each share one material, so a scatter bakes into few meshes; the
 /// flat-faced full meshes of foliage and stone have their own pair, lit a face at a time (see
 /// <see cref="TemplateMeshes.LastCornerFlat"/>), and their smooth coarse meshes keep the plain ones.
 /// </summary>
@@ -19,6 +19,9 @@ public sealed class ScatterTemplates
     private readonly Material foliage = Material.VertexColored("Scenery Foliage");
     private readonly Material stone = Material.VertexColored("Scenery Stone");
     private readonly Material buoys = Material.VertexColored("Scenery Buoys");
+    // Reed blades, a fifth of a unit thin, stand at the water's edge below the bank's top: past this
+    // they no longer show between the bank and the trees, though the fog reaches farther.
+    private readonly Material reeds = new("Scenery Reeds", Color.White) { UseVertexColors = true, HiddenBeyond = 240f };
     private readonly Material foliageFaces = FacesOf("Scenery Foliage Faces");
     private readonly Material stoneFaces = FacesOf("Scenery Stone Faces");
 
@@ -65,7 +68,7 @@ public sealed class ScatterTemplates
         // Sharing corners that draw alike can leave a face's corners a hair apart in normal; such a
         // middle mesh is laid out with every face it had instead.
         if (middle != null && !TemplateMeshes.IsFlatFaced(middle)) middle = Middle(kind, size, color, seed);
-        var material = look switch { Look.Stone => stone, Look.Buoys => buoys, _ => foliage };
+        var material = look switch { Look.Stone => stone, Look.Buoys => buoys, Look.Reeds => reeds, _ => foliage };
         var coarseMaterial = material;
         Mesh[] sectionMeshes = Array.Empty<Mesh>();
         if (look != Look.Buoys && TemplateMeshes.IsFlatFaced(lod0))
@@ -78,7 +81,12 @@ public sealed class ScatterTemplates
             // draw each one right: a tree its coarser self, a bush or rock its full mesh, then the far
             // shape with flat faces (seen only from afar there, a tree's cone without its base).
             middle = middle != null && TemplateMeshes.IsFlatFaced(middle) ? TemplateMeshes.LastCornerFlat(middle, middle.Name) : lod0;
-            var far = Faceted(kind == "pine" ? Lean(kind, size, PineFar(size, color, withBase: false)) : lod1, lod1.Name + " faces");
+            var far = Faceted(kind switch
+            {
+                "pine" => Lean(kind, size, PineFar(size, color, withBase: false)),
+                "round tree" => RoundFar(size, color, rings: 2),
+                _ => lod1,
+            }, lod1.Name + " faces");
             sectionMeshes = new[] { middle, far };
         }
         var obj = holder.SceneObject.Engine.CreateObject(name, holder);
@@ -95,7 +103,7 @@ public sealed class ScatterTemplates
         return true;
     }
 
-    internal enum Look { Foliage, Stone, Buoys }
+    internal enum Look { Foliage, Stone, Buoys, Reeds }
 
     /// <summary>
     /// A template's mesh or its coarse mesh as it draws, with the faces no camera sees left out
@@ -133,7 +141,7 @@ public sealed class ScatterTemplates
             {
                 var leaves = color ?? new Color(0.36f, 0.66f, 0.25f);
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Round, leaves);
-                return (full, Coarse(MeshBuilder.Sphere(size * 0.33f, 5, 3, Shade(leaves, 0.9f)), size * 0.7f, "round tree far"), Look.Foliage);
+                return (full, RoundFar(size, color, rings: 3), Look.Foliage);
             }
             case "bush":
             {
@@ -171,7 +179,7 @@ public sealed class ScatterTemplates
                     w.Append(MeshBuilder.Cone(size * 0.05f, h, 4, Shade(green, rng.Range(0.85f, 1.1f))), at);
                     if (i < 3) far.Append(MeshBuilder.Cone(size * 0.07f, h, 3, green), at);
                 }
-                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Foliage);
+                return (w.ToMesh("reeds"), far.ToMesh("reeds far"), Look.Reeds);
             }
         }
     }
@@ -196,6 +204,10 @@ public sealed class ScatterTemplates
             : TemplateMeshes.Without(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, leaves), TemplateMeshes.FacesDown, "cone");
         return Coarse(cone, size * 0.6f, "pine far");
     }
+
+    /// <summary>A round tree's far shape: one ball as wide as its crown, of five sides and <paramref name="rings"/> rings.</summary>
+    private static Mesh RoundFar(float size, Color? color, int rings) =>
+        Coarse(MeshBuilder.Sphere(size * 0.33f, 5, rings, Shade(color ?? new Color(0.36f, 0.66f, 0.25f), 0.9f)), size * 0.7f, "round tree far");
 
     /// <summary>
     /// A mesh drawn with flat faces, laid out to be lit from each triangle's last corner: every

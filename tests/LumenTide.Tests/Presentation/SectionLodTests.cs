@@ -101,4 +101,38 @@ public class SectionLodTests
                 Assert.True(drawnAt.ContainsKey(copy), $"copy {copy} at {foot} is in view and not drawn");
         }
     }
+
+    [Fact]
+    public void Sections_past_their_materials_own_distance_are_left_out()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var cam = e.CreateObject("camera").Add<RenderCamera>(c => c.FieldOfView = 58f);
+        cam.Transform.Position = new Vec3(0f, 2f, 0f);
+        // One merged mesh of reeds standing 30 to 330 units ahead, and a single far clump of its own.
+        var rows = Enumerable.Range(0, 11).Select(i => new MeshCombineEntry(Shapes[2], Mat4.CreateTranslation(0f, 0f, 30f + i * 30f))).ToList();
+        var reeds = new Material("reeds", Color.White) { HiddenBeyond = 200f };
+        void Put(Mesh mesh)
+        {
+            var obj = e.CreateObject(mesh.Name);
+            obj.Add<MeshFilter>(f => f.SharedMesh = mesh);
+            obj.Add<MeshRenderer>(r => r.SharedMaterial = reeds);
+        }
+        var row = MeshCombiner.Combine(rows, "row");
+        Put(row);
+        Put(MeshCombiner.Combine(new[] { new MeshCombineEntry(Shapes[2], Mat4.CreateTranslation(0f, 0f, 260f)) }, "far clump"));
+        host.RunFrame();
+
+        var list = new DrawList();
+        list.Gather(e, cam);
+        Assert.DoesNotContain(list.Items, i => i.Mesh.Name == "far clump");
+        var reached = list.Items.Where(i => i.Mesh == row).Select(i => row.Sections.Items[i.Section].Max.Z).ToList();
+        Assert.NotEmpty(reached);
+        Assert.All(reached, z => Assert.True(z < 250f, $"a section reaching {z:F0} ahead is drawn"));
+        Assert.Contains(reached, z => z > 150f);
+
+        reeds.HiddenBeyond = float.PositiveInfinity;
+        list.Gather(e, cam);
+        Assert.Contains(list.Items, i => i.Mesh.Name == "far clump");
+    }
 }

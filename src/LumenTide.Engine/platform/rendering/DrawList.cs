@@ -63,7 +63,8 @@ public sealed class DrawList
             var worldCenter = Vec3.Transform(center, world);
             float reach = radius * MaxScale(world) + Margin;
             float distance = Vec3.Distance(eye, worldCenter);
-            if (distance - reach > HiddenBeyond || !view.MayContain(worldCenter, reach))
+            float hidden = MathF.Min(HiddenBeyond, material.HiddenBeyond);
+            if (distance - reach > hidden || !view.MayContain(worldCenter, reach))
             {
                 Culled++;
                 continue;
@@ -81,7 +82,7 @@ public sealed class DrawList
                 if (bySection && lod!.LevelAt(Vec3.Distance(eye, Vec3.Transform(piece.Anchor, world))) != r.LodIndex) continue;
                 var (boxCenter, half) = Frustum.WorldBox(piece.Min, piece.Max, world);
                 half += new Vec3(Margin);
-                if (DistanceToBox(eye, boxCenter, half) > HiddenBeyond || !view.MayContainBox(boxCenter, half))
+                if (DistanceToBox(eye, boxCenter, half) > hidden || !view.MayContainBox(boxCenter, half))
                 {
                     Culled++;
                     continue;

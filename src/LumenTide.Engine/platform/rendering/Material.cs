@@ -33,6 +33,13 @@ public sealed class Material
     /// </summary>
     public bool FlatFaces { get; set; }
 
+    /// <summary>
+    /// Meshes (and sections of meshes) of this material wholly farther than this from the camera are
+    /// left out: thin things such as reed blades stop showing long before the fog closes in.
+    /// Infinity (the default) leaves them to the draw list's own limit.
+    /// </summary>
+    public float HiddenBeyond { get; set; } = float.PositiveInfinity;
+
     /// <summary>Adds this much of the base colour on top of the lighting (0 = none), for a slight glow.</summary>
     public float Emission { get; set; }
 
