@@ -43,8 +43,17 @@ public sealed class WreckTweens
         while (releases.Count < rivals + BumpRoom) releases.Add(new Release());
     }
 
-    /// <summary>A rival is gone: the room it made stays for the next level's rivals.</summary>
-    public void RivalGone() => rivals = Math.Max(0, rivals - 1);
+    /// <summary>
+    /// A rival is gone: the room it made stays for the next level's rivals. Once the last one is
+    /// gone (the level closed), the rolls and releases let go of the jets and riders they played on.
+    /// </summary>
+    public void RivalGone()
+    {
+        rivals = Math.Max(0, rivals - 1);
+        if (rivals > 0) return;
+        foreach (var roll in rolls) if (!roll.IsAlive) roll.Forget();
+        foreach (var release in releases) if (!release.IsAlive) release.Forget();
+    }
 
     /// <summary>Rolls <paramref name="mesh"/> to the local rotation <paramref name="to"/> over <see cref="RollSeconds"/>, from where it stands when the roll starts.</summary>
     public void RollOver(SceneTransform mesh, Quat to)
@@ -108,6 +117,12 @@ public sealed class WreckTweens
             WithTarget(transform);
         }
 
+        public void Forget()
+        {
+            mesh = null;
+            WithTarget(null);
+        }
+
         protected override void CaptureStart() => start = mesh!.LocalRotation;
 
         protected override void Apply(float easedFraction) => mesh!.LocalRotation = TweenMath.Rotation(start, end, easedFraction, Snapping);
@@ -131,6 +146,12 @@ public sealed class WreckTweens
         {
             call = release;
             WithTarget(rival);
+        }
+
+        public void Forget()
+        {
+            call = null;
+            WithTarget(null);
         }
 
         private void Call() => call?.Invoke();
