@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using LumenTide.Platform;
 using LumenTide.Platform.Rendering;
@@ -68,9 +69,9 @@ public sealed partial class ObjectScatter
         }
 
         var targets = new List<BakedInstance>();
-        var slotOfKey = new Dictionary<BakeKey, int>();
         var slotOfTarget = new Dictionary<BakedInstance, int>(ReferenceEqualityComparer.Instance);
         var adds = new List<(int Slot, int Copy, Mesh Mesh)>(copyRecords.Count * lods);
+        var slots = new PatchSlots(this, materials, lods);
         for (int i = 0; i < copyRecords.Count; i++)
         {
             var c = copyRecords[i];
@@ -78,17 +79,16 @@ public sealed partial class ObjectScatter
             var (cx, cz) = CellAt(c.position);
             for (int lod = 0; lod < lods; lod++)
             {
-                var key = new BakeKey(material, cx, cz, lod);
-                if (!slotOfKey.TryGetValue(key, out int slot))
+                ref int slot = ref slots.Of(c.template, cx, cz, lod);
+                if (slot < 0)
                 {
-                    var baked = BakedFor(key, c.position.Y, lodMeshesOf[c.template]);
+                    var baked = BakedFor(new BakeKey(material, cx, cz, lod), c.position.Y, lodMeshesOf[c.template]);
                     if (!slotOfTarget.TryGetValue(baked, out slot))
                     {
                         slot = targets.Count;
                         targets.Add(baked);
                         slotOfTarget[baked] = slot;
                     }
-                    slotOfKey[key] = slot;
                 }
                 if (meshes[c.template * lods + lod] is { } mesh) adds.Add((slot, i, mesh));
             }
@@ -109,6 +109,70 @@ public sealed partial class ObjectScatter
                 worldOf = i;
             }
             targets[slot].combineInstances.Add(new MeshCombineEntry(mesh, world * targets[slot].WorldToLocal));
+        }
+    }
+
+    /// <summary>
+    /// Which baked instance a material's copies on a patch go to at each level of detail, as a place
+    /// in the list being filled (-1 while there is none): a grid over the patches the shown copies
+    /// stand on, so a copy costs no hashing, or a table by key when the grid would be large.
+    /// </summary>
+    private sealed class PatchSlots
+    {
+        private const long LargestGrid = 1 << 20;
+
+        private readonly int[] materialOf;
+        private readonly int materialCount, lods, minX, minZ, wide;
+        private readonly int[]? grid;
+        private readonly Dictionary<(int, int, int, int), int>? table;
+
+        public PatchSlots(ObjectScatter scatter, Material?[] materials, int lods)
+        {
+            this.lods = lods;
+            // The templates' materials, the same material once (its copies share their patches' instances).
+            materialOf = new int[materials.Length];
+            var distinct = new List<Material>();
+            for (int t = 0; t < materials.Length; t++)
+            {
+                materialOf[t] = materials[t] is { } m ? distinct.FindIndex(d => ReferenceEquals(d, m)) : -1;
+                if (materials[t] is { } added && materialOf[t] < 0)
+                {
+                    materialOf[t] = distinct.Count;
+                    distinct.Add(added);
+                }
+            }
+            materialCount = distinct.Count;
+            int maxX = int.MinValue, maxZ = int.MinValue;
+            minX = minZ = int.MaxValue;
+            foreach (var c in scatter.copyRecords)
+            {
+                if (!c.shown || materials[c.template] == null) continue;
+                var (cx, cz) = scatter.CellAt(c.position);
+                minX = Math.Min(minX, cx);
+                maxX = Math.Max(maxX, cx);
+                minZ = Math.Min(minZ, cz);
+                maxZ = Math.Max(maxZ, cz);
+            }
+            if (maxX < minX) return;
+            wide = maxX - minX + 1;
+            long size = (long)wide * (maxZ - minZ + 1) * materialCount * lods;
+            if (size <= LargestGrid)
+            {
+                grid = new int[size];
+                Array.Fill(grid, -1);
+            }
+            else table = new Dictionary<(int, int, int, int), int>();
+        }
+
+        /// <summary>The slot of a shown copy of <paramref name="template"/> (which has a material) on patch <paramref name="cx"/>, <paramref name="cz"/>.</summary>
+        public ref int Of(int template, int cx, int cz, int lod)
+        {
+            int material = materialOf[template];
+            if (grid != null) return ref grid[(((cz - minZ) * wide + cx - minX) * materialCount + material) * lods + lod];
+            // Written by the caller before the table changes again.
+            ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table!, (material, cx, cz, lod), out bool existed);
+            if (!existed) slot = -1;
+            return ref slot;
         }
     }
 

@@ -56,6 +56,25 @@ public class ScatterLayoutHashTests
         Assert.Equal(baked, Baked(scatters));
     }
 
+    /// <summary>
+    /// Patches so small and many that a lookup grid over them would be too large: the copies are
+    /// baked by a table instead, into the same meshes as objects would be.
+    /// </summary>
+    [Fact]
+    public void Copies_on_too_many_patches_for_a_grid_bake_as_objects_would()
+    {
+        using var f = new ScatterFixture();
+        var scatters = f.Level(Shipped("level2.json"), afresh: true)!.Scatters!;
+        int forest = scatters.Scatters.Select(s => s.Data.name).ToList().IndexOf("forest");
+        scatters.Scatters[forest].Scatter.bakeCellSize = 0.5f;
+        Assert.True(scatters.Run(forest, full: true));
+        Assert.NotEmpty(scatters.Scatters[forest].Scatter.CopyRecords);
+        var baked = Baked(scatters);
+
+        LumenTide.Scatter.Editor.ScatterEditorSetup.MakeCopiesObjects(scatters);
+        Assert.Equal(baked, Baked(scatters));
+    }
+
     /// <summary>A shipped level reads its kept placement, which must be what placing gives now: run --place-scenery when a row fails.</summary>
     [Theory]
     [MemberData(nameof(Layouts))]
