@@ -28,7 +28,8 @@ public sealed partial class PhysicsWorld
         // The library now and then grows an internal pool inside its step; that is counted
         // apart, so measurements can tell it from this layer's own allocations.
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(deltaTime, multiThread: false);
+        try { world.Step(deltaTime, multiThread: false); }
+        finally { quietRepeats.EndSearch(); }
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         pairTable.Pin();
         collisions.CaptureAfterStep(bodies);

@@ -40,12 +40,16 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         RunState.Register(() => { lock (reportedWarnings) reportedWarnings.Clear(); });
         // The library's own warnings and errors go to the engine log of the running app.
-        Logger.Listener = static (level, message) =>
+        Logger.Listener = LibraryListener;
+    }
+
+    private static readonly Action<Logger.LogLevel, string> LibraryListener = static (level, message) =>
         {
             var log = Engine.CurrentOrNull?.Log;
             if (log == null || level == Logger.LogLevel.Information) return;
             if (level == Logger.LogLevel.Warning)
             {
+                QuietRepeats.NoteWarning();
                 lock (reportedWarnings)
                 {
                     if (!reportedWarnings.Add(message)) return;
@@ -54,7 +58,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             }
             else log.Error("Physics: " + message);
         };
-    }
 
     /// <summary>Makes the world of <paramref name="engine"/> and installs it as the engine's physics.</summary>
     public PhysicsWorld(Engine engine)
@@ -67,6 +70,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         world.DynamicTree.Filter = PairKeeping.Keep;
         pairTable = new PairTable(world.DynamicTree);
         solverRoom = new SolverRoom(world);
+        quietRepeats = new QuietRepeats(world, LibraryListener);
         var filter = new ContactFilter(world, CollisionMatrix, triggers);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
@@ -78,6 +82,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private const int BroadPhaseSeed = 1;
 
     private readonly PairTable pairTable;
+    private readonly QuietRepeats quietRepeats;
 
     /// <summary>
     /// Makes the broad phase's pair table big enough for <paramref name="pairs"/> overlapping
