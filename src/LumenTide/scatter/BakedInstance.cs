@@ -18,6 +18,13 @@ public sealed class BakedInstance
     /// <summary>The material, patch and level of detail this instance merges.</summary>
     public BakeKey key;
 
+    /// <summary>
+    /// Whether the merged mesh keeps its copies apart (<see cref="Mesh.Pieces"/>), to be cut copy by
+    /// copy for a patch whose levels are chosen section by section; otherwise it is cut by its
+    /// triangles, which fit the view's edges more closely.
+    /// </summary>
+    public bool byCopies;
+
     public BakedInstance(SceneTransform parent, Material mat, string appendName)
     {
         material = mat;
@@ -61,6 +68,7 @@ public sealed class BakedInstance
     {
         var mesh = new Mesh { Name = gameObject.Name + "_mesh" };
         MeshCombiner.CombineInto(mesh, combineInstances);
+        if (!byCopies) mesh.Pieces = null;
         return mesh;
     }
 

@@ -83,7 +83,7 @@ public sealed partial class ObjectScatter
             // Patches are found by the template's material; the coarse ones draw with their own.
             int lod = key.Lod;
             var drawn = lod > 0 ? lodMeshes?.MaterialFor(lod, LodLevels) ?? key.Material : key.Material;
-            baked = new BakedInstance(parent, drawn, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key };
+            baked = new BakedInstance(parent, drawn, bakedInstances.Count.ToString(CultureInfo.InvariantCulture) + bakeStamp) { key = key, byCopies = LodLevels > 2 };
             if (LodLevels > 1) baked.gameObject.Add<LOD_NameSettupper>(n => n.LOD_number = lod).Setup();
             bakedInstancesByMaterial[key] = baked;
         }
