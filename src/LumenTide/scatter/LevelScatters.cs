@@ -35,7 +35,8 @@ public sealed class LevelScatters : Component
             if (pending == null) StartAll(true);
             FinishAll();
         }
-        int shown = scatters.Sum(s => s.Scatter.ShownCopies);
+        int shown = 0;
+        foreach (var (_, scatter) in scatters) shown += scatter.ShownCopies;
         Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds + keptMilliseconds:F0} ms{(kept ? ", as kept" : "")}.");
     }
 
@@ -56,7 +57,10 @@ public sealed class LevelScatters : Component
     {
         LevelDigest = read.LevelDigest;
         if (Engine.FindService<PlaceAfresh>() != null) return false;
-        var names = scatters.Select(s => (s.Data.name ?? "", s.Scatter.items.Count)).ToArray();
+        // Plain loops here and below: the first use of a query over these tuples costs a level's
+        // first load a millisecond or more of setting up its generic types.
+        var names = new (string, int)[scatters.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = (scatters[i].Data.name ?? "", scatters[i].Scatter.items.Count);
         var entries = ScatterPlacementFile.Match(read, names, out var problem);
         if (entries == null)
         {
@@ -71,7 +75,7 @@ public sealed class LevelScatters : Component
 
     private void UseKeptPlacement(ScatterPlacementFile.Entry[] entries)
     {
-        keptPlaced = scatters.Select(s => s.Scatter).ToArray();
+        keptPlaced = ScattersNow();
         for (int i = scatters.Count - 1; i >= 0; i--)
         {
             var scatter = scatters[i].Scatter;
@@ -152,7 +156,7 @@ public sealed class LevelScatters : Component
         spreading.Wait();
         bool ok = true;
         // Each scatter's meshes merge while the next ones are placed; all are in place on return.
-        var placed = scatters.Select(s => s.Scatter).ToArray();
+        var placed = ScattersNow();
         for (int i = scatters.Count - 1; i >= 0; i--)
         {
             var scatter = scatters[i].Scatter;
@@ -168,6 +172,13 @@ public sealed class LevelScatters : Component
         }
         foreach (var scatter in placed) scatter.HandOverFirstMeshes();
         return ok;
+    }
+
+    private ObjectScatter[] ScattersNow()
+    {
+        var list = new ObjectScatter[scatters.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = scatters[i].Scatter;
+        return list;
     }
 
     /// <summary>Refreshes one scatter; a failure is reported and the scatter removed.</summary>

@@ -202,7 +202,9 @@ public sealed partial class ObjectScatter
             group.Size = bakeCellSize;
             // With a middle level, each patch's trees take their level section by section.
             group.PerSection = LodLevels > 2;
-            group.SetLods(lodTransitionHeights.Select(h => new Lod(h, Array.Empty<MeshRenderer>())).ToArray());
+            var lods = new Lod[lodTransitionHeights.Length];
+            for (int i = 0; i < lods.Length; i++) lods[i] = new Lod(lodTransitionHeights[i], Array.Empty<MeshRenderer>());
+            group.SetLods(lods);
             var setup = cell.Get<LOD_ScriptSettuper>() ?? cell.Add<LOD_ScriptSettuper>();
             setup.totalLODS = LodLevels;
             setup.Setup();

@@ -51,7 +51,8 @@ public sealed partial class ObjectScatter
             toBake.RemoveAt(i);
         }
         far.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        lateTargets = far.Select(f => f.Baked).ToArray();
+        lateTargets = new BakedInstance[far.Count];
+        for (int i = 0; i < far.Count; i++) lateTargets[i] = far[i].Baked;
         lateMeshes = new Mesh?[lateTargets.Length];
         lateMaterials = new Material[lateTargets.Length][];
         lateDone = new int[lateTargets.Length];
