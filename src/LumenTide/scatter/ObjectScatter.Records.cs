@@ -134,12 +134,15 @@ public sealed partial class ObjectScatter
             var distinct = new List<Material>();
             for (int t = 0; t < materials.Length; t++)
             {
-                materialOf[t] = materials[t] is { } m ? distinct.FindIndex(d => ReferenceEquals(d, m)) : -1;
-                if (materials[t] is { } added && materialOf[t] < 0)
+                materialOf[t] = -1;
+                if (materials[t] is not { } material) continue;
+                int known = distinct.FindIndex(d => ReferenceEquals(d, material));
+                if (known < 0)
                 {
-                    materialOf[t] = distinct.Count;
-                    distinct.Add(added);
+                    known = distinct.Count;
+                    distinct.Add(material);
                 }
+                materialOf[t] = known;
             }
             materialCount = distinct.Count;
             int maxX = int.MinValue, maxZ = int.MinValue;

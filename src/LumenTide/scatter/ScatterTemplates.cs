@@ -64,10 +64,11 @@ public sealed class ScatterTemplates
         var (full, coarse, look) = Shapes(kind, size, color, seed);
         var lod0 = Lean(kind, size, full);
         var lod1 = Lean(kind, size, coarse);
-        var middle = Middle(kind, size, color, seed) is { } m ? Lean(kind, size, m) : null;
+        var built = Middle(kind, size, color, seed);
+        var middle = built != null ? Lean(kind, size, built) : null;
         // Sharing corners that draw alike can leave a face's corners a hair apart in normal; such a
         // middle mesh is laid out with every face it had instead.
-        if (middle != null && !TemplateMeshes.IsFlatFaced(middle)) middle = Middle(kind, size, color, seed);
+        if (middle != null && !TemplateMeshes.IsFlatFaced(middle)) middle = built;
         var material = look switch { Look.Stone => stone, Look.Buoys => buoys, Look.Reeds => reeds, _ => foliage };
         var coarseMaterial = material;
         Mesh[] sectionMeshes = Array.Empty<Mesh>();
@@ -123,6 +124,10 @@ public sealed class ScatterTemplates
         return TemplateMeshes.Without(mesh, hidden, mesh.Name);
     }
 
+    // The trees' leaves unless a scatter gives its own colour: the shape builder's, which the far shapes share.
+    private static readonly Color PineLeaves = new(0.16f, 0.5f, 0.3f);
+    private static readonly Color RoundLeaves = new(0.36f, 0.66f, 0.25f);
+
     // The widest a trunk gets, as a share of its tree's height (its foot: 1.2 x 0.045), with room to spare.
     private const float TrunkRadius = 0.06f;
 
@@ -133,13 +138,13 @@ public sealed class ScatterTemplates
         {
             case "pine":
             {
-                var leaves = color ?? new Color(0.16f, 0.5f, 0.3f);
+                var leaves = color ?? PineLeaves;
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Pine, leaves);
                 return (full, PineFar(size, color, withBase: true), Look.Foliage);
             }
             case "round tree":
             {
-                var leaves = color ?? new Color(0.36f, 0.66f, 0.25f);
+                var leaves = color ?? RoundLeaves;
                 var full = MeshBuilder.Tree(seed, size, TreeStyle.Round, leaves);
                 return (full, RoundFar(size, color, rings: 3), Look.Foliage);
             }
@@ -190,15 +195,15 @@ public sealed class ScatterTemplates
     /// </summary>
     internal static Mesh? Middle(string kind, float size, Color? color, int seed) => kind switch
     {
-        "pine" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Pine, color ?? new Color(0.16f, 0.5f, 0.3f)),
-        "round tree" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Round, color ?? new Color(0.36f, 0.66f, 0.25f)),
+        "pine" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Pine, color ?? PineLeaves),
+        "round tree" => MeshBuilder.CoarseTree(seed, size, TreeStyle.Round, color ?? RoundLeaves),
         _ => null,
     };
 
     /// <summary>A pine's far shape: one cone as wide as its lowest tier and as tall as its crown, with or without the base only a camera below it sees.</summary>
     private static Mesh PineFar(float size, Color? color, bool withBase)
     {
-        var leaves = Shade(color ?? new Color(0.16f, 0.5f, 0.3f), 0.9f);
+        var leaves = Shade(color ?? PineLeaves, 0.9f);
         var cone = withBase
             ? ConeWithPlainBase(size * 0.3f, size * 0.8f, 5, leaves)
             : TemplateMeshes.Without(MeshBuilder.Cone(size * 0.3f, size * 0.8f, 5, leaves), TemplateMeshes.FacesDown, "cone");
@@ -207,7 +212,7 @@ public sealed class ScatterTemplates
 
     /// <summary>A round tree's far shape: one ball as wide as its crown, of five sides and <paramref name="rings"/> rings.</summary>
     private static Mesh RoundFar(float size, Color? color, int rings) =>
-        Coarse(MeshBuilder.Sphere(size * 0.33f, 5, rings, Shade(color ?? new Color(0.36f, 0.66f, 0.25f), 0.9f)), size * 0.7f, "round tree far");
+        Coarse(MeshBuilder.Sphere(size * 0.33f, 5, rings, Shade(color ?? RoundLeaves, 0.9f)), size * 0.7f, "round tree far");
 
     /// <summary>
     /// A mesh drawn with flat faces, laid out to be lit from each triangle's last corner: every
@@ -218,12 +223,12 @@ public sealed class ScatterTemplates
         var w = new MeshWriter();
         var v = mesh.Vertices;
         var idx = mesh.Indices;
+        var colors = mesh.Colors;
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {
             Vec3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
             var face = Vec3.Cross(b - a, c - a);
             if (face.LengthSquared() < 1e-14f) continue;
-            var colors = mesh.Colors;
             var tint = colors == null ? Color.White : Mean(colors[idx[i]], colors[idx[i + 1]], colors[idx[i + 2]]);
             w.AddFlatTriangle(a, b, c, tint, face);
         }

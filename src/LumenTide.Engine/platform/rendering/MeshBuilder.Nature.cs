@@ -48,7 +48,8 @@ public static partial class MeshBuilder
         // The coarse tree draws every random number the full one does, in the same order, so its
         // parts turn and sit alike; its own faces take their shades from a second sequence.
         var shades = coarse ? new Random(seed ^ 0x3C6EF372) : rng;
-        var unused = new MeshWriter();
+        // The full parts a coarse tree draws its numbers for, and throws away.
+        var unused = coarse ? new MeshWriter() : null;
         var leaves = leafColor ?? (style == TreeStyle.Pine ? new Color(0.16f, 0.5f, 0.3f) : new Color(0.36f, 0.66f, 0.25f));
         var bark = trunkColor ?? new Color(0.45f, 0.3f, 0.2f);
         var w = new MeshWriter();
@@ -60,7 +61,7 @@ public static partial class MeshBuilder
                 AppendFlat(w, full, place, rng, color, variation);
                 return;
             }
-            AppendFlat(unused, full, place, rng, color, variation);
+            AppendFlat(unused!, full, place, rng, color, variation);
             AppendFlat(w, fewer(), place, shades, color, variation);
         }
 

@@ -60,8 +60,7 @@ public sealed class MeshSections
             return SpreadOut(pieces) && indices.Length >= 6 ? CutByCopies(vertices, indices, pieces) : Whole(mesh);
         var (min, max) = mesh.Bounds;
         var size = max - min;
-        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= WholeUpTo || indices.Length < 6)
-            return new MeshSections(indices, new[] { new Section(0, indices.Length, min, max, (min + max) * 0.5f) });
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= WholeUpTo || indices.Length < 6) return Whole(indices, min, max);
 
         int triangles = indices.Length / 3;
         var cellOf = new long[triangles];
@@ -97,8 +96,12 @@ public sealed class MeshSections
     private static MeshSections Whole(Mesh mesh)
     {
         var (min, max) = mesh.Bounds;
-        return new MeshSections(mesh.Indices, new[] { new Section(0, mesh.Indices.Length, min, max, (min + max) * 0.5f) });
+        return Whole(mesh.Indices, min, max);
     }
+
+    /// <summary>One section of all the indices, inside the box Min-Max.</summary>
+    private static MeshSections Whole(uint[] indices, Vec3 min, Vec3 max) =>
+        new(indices, new[] { new Section(0, indices.Length, min, max, (min + max) * 0.5f) });
 
     private static (Vec3 Min, Vec3 Max) OriginBounds(MeshPieces pieces)
     {
