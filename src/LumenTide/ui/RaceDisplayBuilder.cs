@@ -49,7 +49,9 @@ public static class RaceDisplayBuilder
             i.Color = Panel;
             i.TouchTransparent = true;
         });
-        var tutorialText = Text(engine, tutorial.Transform, "Tutorial Text", "Hold to flip!", 84f, new Vec2(0.5f, 0.5f), new Vec2(840f, 200f), Color.White);
+        // The prompt waits for a new touch: a player still holding the throttle from the ramp has to
+        // lift the finger and put it down again, so the words ask for a tap, not only a hold.
+        var tutorialText = Text(engine, tutorial.Transform, "Tutorial Text", "Tap and hold to flip!", 84f, new Vec2(0.5f, 0.5f), new Vec2(840f, 200f), Color.White);
         tutorial.Add<FlipTutorial>(t => t.text = tutorialText);
     }
 
