@@ -20,7 +20,7 @@ internal static class TweenMath
 
     public static Quat SlerpUnclamped(Quat a, Quat b, float t)
     {
-        if (t >= 0f && t <= 1f) return Quat.Slerp(a, b, t);
+        if (t >= 0f && t <= 1f) return QuatMath.Slerp(a, b, t);
         // Outside [0, 1]: turn further along the same arc.
         if (Quat.Dot(a, b) < 0f) b = Quat.Negate(b);
         var delta = Quat.Normalize(Quat.Inverse(a) * b);
