@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using LumenTide.Platform.Physics.Jitter;
 
 namespace LumenTide.Platform.Physics;
 
@@ -108,28 +109,41 @@ public sealed partial class PhysicsWorld
         addedAhead.Clear();
     }
 
-    // The library's world for the first physics world of the process, made on a worker ahead of it.
-    private static Task<World>? spareLibraryWorld;
+    // The library's world for the first physics world of the process and its solver room, made on a worker ahead of it.
+    private static Task<(World World, SolverRoom Room)>? spareLibraryWorld;
 
     /// <summary>
     /// Starts making the physics library's world for the first physics world of the process on a
     /// worker (setting it up sizes its pools: milliseconds a level load would otherwise spend on
-    /// its main thread). Later calls do nothing; a world made before it is done waits for it.
+    /// its main thread), with the room its first body makes and the solver room's reflective
+    /// setters compiled. Later calls do nothing; a world made before it is done waits for it.
     /// </summary>
     public static void PrepareAhead()
     {
         if (Volatile.Read(ref spareLibraryWorld) != null) return;
-        var made = new Task<World>(NewLibraryWorld);
+        var made = new Task<(World World, SolverRoom Room)>(static () =>
+        {
+            var (world, room) = NewLibraryWorld();
+            room.MakeFor(1);
+            room.WarmUp();
+            return (world, room);
+        });
         if (Interlocked.CompareExchange(ref spareLibraryWorld, made, null) == null) made.Start(TaskScheduler.Default);
     }
 
-    private static World TakeLibraryWorld()
+    private static (World World, SolverRoom Room) TakeLibraryWorld()
     {
-        var spare = Interlocked.Exchange(ref spareLibraryWorld, Task.FromResult<World>(null!));
-        return spare?.Result ?? NewLibraryWorld();
+        var spare = Interlocked.Exchange(ref spareLibraryWorld, Task.FromResult<(World World, SolverRoom Room)>(default));
+        return spare?.Result is { World: not null } made ? made : NewLibraryWorld();
     }
 
-    private static World NewLibraryWorld() => new()
+    private static (World World, SolverRoom Room) NewLibraryWorld()
+    {
+        var world = NewWorld();
+        return (world, new SolverRoom(world));
+    }
+
+    private static World NewWorld() => new()
     {
         SubstepCount = 1, // one solve per step, so a contact's impulse is the step's whole impulse
         // The library's fast solver orders contacts differently from one process to the next,

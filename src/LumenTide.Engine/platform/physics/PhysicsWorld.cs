@@ -63,13 +63,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     public PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        world = TakeLibraryWorld();
+        (world, solverRoom) = TakeLibraryWorld();
         // The broad phase widens moving boxes by a random share, from an unseeded generator of its
         // own: a fixed seed per world keeps the same level and touches giving the same race.
         BroadPhaseRandom(world.DynamicTree) = new Random(BroadPhaseSeed);
         world.DynamicTree.Filter = PairKeeping.Keep;
         pairTable = new PairTable(world.DynamicTree);
-        solverRoom = new SolverRoom(world);
         quietRepeats = new QuietRepeats(world, LibraryListener);
         var filter = new ContactFilter(world, CollisionMatrix, triggers);
         world.BroadPhaseFilter = filter;

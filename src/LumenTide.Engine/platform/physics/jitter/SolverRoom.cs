@@ -59,6 +59,23 @@ internal sealed class SolverRoom
         movedShapes = Bag(world.DynamicTree, "movedProxies");
     }
 
+    /// <summary>
+    /// Reads and writes back, twice, what every reflective member holds, which changes nothing:
+    /// the runtime compiles a member's fast invoker as it is used again, a fraction of a
+    /// millisecond each, so a room made ahead on a worker does that there rather than in the
+    /// first level load, as each growth step first sets the lists' sizes.
+    /// </summary>
+    public void WarmUp()
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var lists in new[] { pairLists, constraintLists, limitLists, bodyLists, stepPairLists })
+                foreach (var (list, capacity) in lists) capacity.SetValue(list, capacity.GetValue(list));
+            foreach (var (bag, items) in stepPairBags) items.SetValue(bag, items.GetValue(bag));
+            movedShapes.Items.SetValue(movedShapes.Bag, movedShapes.Items.GetValue(movedShapes.Bag));
+        }
+    }
+
     /// <summary>Makes room for the pairs, joints and islands of <paramref name="bodiesMade"/> bodies, when it has not yet.</summary>
     public void MakeFor(int bodiesMade)
     {
