@@ -12,6 +12,10 @@ namespace LumenTide.Core;
 /// </summary>
 public static class QuatMath
 {
+    /// <summary>The product <paramref name="a"/> * <paramref name="b"/>: <paramref name="b"/> first, then <paramref name="a"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Quat Multiply(Quat a, Quat b) => a * b;
+
     /// <summary>As <see cref="Quat.CreateFromYawPitchRoll"/>: roll about Z, then pitch about X, then yaw about Y (radians).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quat FromYawPitchRoll(float yaw, float pitch, float roll)

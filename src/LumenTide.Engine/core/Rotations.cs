@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace LumenTide.Core;
 
 /// <summary>
@@ -65,6 +66,8 @@ public static class Rotations
     public static Quat Slerp(Quat a, Quat b, float t) => QuatMath.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>The rotation that turns +Z to <paramref name="forward"/> with +Y as close to <paramref name="up"/> as possible.</summary>
+    // Compiled optimised at its first call: its vector and matrix steps run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quat LookRotation(Vec3 forward, Vec3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quat.Identity;

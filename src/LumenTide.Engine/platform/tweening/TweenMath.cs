@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 
 namespace LumenTide.Platform.Tweening;
@@ -18,6 +19,8 @@ internal static class TweenMath
 
     public static Vec3 Snap(Vec3 v, bool snap) => snap ? new Vec3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : v;
 
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quat SlerpUnclamped(Quat a, Quat b, float t)
     {
         if (t >= 0f && t <= 1f) return QuatMath.Slerp(a, b, t);
