@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace LumenTide.Core;
 
 /// <summary>
@@ -11,7 +12,7 @@ public static class Rotations
     public const float Rad2Deg = 180f / MathF.PI;
 
     public static Quat Euler(float x, float y, float z) =>
-        Quat.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+        QuatMath.FromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quat Euler(Vec3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
@@ -58,13 +59,15 @@ public static class Rotations
     {
         t = Math.Clamp(t, 0f, 1f);
         if (Quat.Dot(a, b) < 0f) b = Quat.Negate(b);
-        return Quat.Normalize(Quat.Lerp(a, b, t));
+        return Quat.Normalize(QuatMath.Lerp(a, b, t));
     }
 
     /// <summary>Spherical interpolation with the factor clamped to [0, 1].</summary>
-    public static Quat Slerp(Quat a, Quat b, float t) => Quat.Slerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Quat Slerp(Quat a, Quat b, float t) => QuatMath.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>The rotation that turns +Z to <paramref name="forward"/> with +Y as close to <paramref name="up"/> as possible.</summary>
+    // Compiled optimised at its first call: its vector and matrix steps run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quat LookRotation(Vec3 forward, Vec3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quat.Identity;
@@ -117,6 +120,6 @@ public static class Rotations
     {
         float angle = Angle(from, to);
         if (angle <= maxDegrees || angle < 1e-4f) return to;
-        return Quat.Slerp(from, to, maxDegrees / angle);
+        return QuatMath.Slerp(from, to, maxDegrees / angle);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 
 namespace LumenTide.Platform;
@@ -95,6 +96,7 @@ public sealed class SceneTransform
             if (worldStale) RefreshWorld();
             return worldRotation;
         }
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             localRotation = parent == null ? Quat.Normalize(value) : Quat.Normalize(Quat.Inverse(parent.Rotation) * value);
@@ -118,6 +120,8 @@ public sealed class SceneTransform
         }
     }
 
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshWorld()
     {
         if (parent == null)

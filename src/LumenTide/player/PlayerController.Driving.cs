@@ -36,7 +36,7 @@ public sealed partial class PlayerController
             k = 1f;
         }
 
-        rb.RotateTo(MarkerRotation * Rotations.Euler(0f, turningProgress * maxTurning, 0f));
+        rb.RotateTo(QuatMath.Multiply(MarkerRotation, Rotations.Euler(0f, turningProgress * maxTurning, 0f)));
         if (meshRotatorZ != null) meshRotatorZ.LocalRotation = Rotations.Euler(0f, 0f, turningProgress * -17f);
 
         target += f * riverSpeed;

@@ -1,3 +1,5 @@
+using LumenTide.Core;
+
 namespace LumenTide.Platform.Animation;
 
 /// <summary>
@@ -173,7 +175,7 @@ public sealed class AnimationStateMachine : Component
             if (track.TrySamplePosition(sampleTime, out var p))
                 part.LocalPosition = weight >= 1f ? p : Vec3.Lerp(part.LocalPosition, p, weight);
             if (track.TrySampleRotation(sampleTime, out var r))
-                part.LocalRotation = weight >= 1f ? r : Quat.Slerp(part.LocalRotation, r, weight);
+                part.LocalRotation = weight >= 1f ? r : QuatMath.Slerp(part.LocalRotation, r, weight);
         }
     }
 

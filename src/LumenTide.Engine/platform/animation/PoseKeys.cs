@@ -1,3 +1,5 @@
+using LumenTide.Core;
+
 namespace LumenTide.Platform.Animation;
 
 /// <summary>A key of a pose track: a value at a time of its clip, and how to blend two of them.</summary>
@@ -19,5 +21,5 @@ public readonly record struct PositionKey(float Time, Vec3 Position) : IPoseKey<
 public readonly record struct RotationKey(float Time, Quat Rotation) : IPoseKey<RotationKey, Quat>
 {
     Quat IPoseKey<RotationKey, Quat>.Value => Rotation;
-    public static Quat Blend(Quat a, Quat b, float t) => Quat.Slerp(a, b, t);
+    public static Quat Blend(Quat a, Quat b, float t) => QuatMath.Slerp(a, b, t);
 }

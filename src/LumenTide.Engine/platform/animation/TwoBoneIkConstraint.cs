@@ -76,9 +76,9 @@ public sealed class TwoBoneIkConstraint : Component
 
         if (weight < 1f)
         {
-            Root.LocalRotation = Quat.Slerp(rootLocal, Root.LocalRotation, weight);
-            Mid.LocalRotation = Quat.Slerp(midLocal, Mid.LocalRotation, weight);
-            if (MatchTargetRotation) Tip.LocalRotation = Quat.Slerp(tipLocal, Tip.LocalRotation, weight);
+            Root.LocalRotation = QuatMath.Slerp(rootLocal, Root.LocalRotation, weight);
+            Mid.LocalRotation = QuatMath.Slerp(midLocal, Mid.LocalRotation, weight);
+            if (MatchTargetRotation) Tip.LocalRotation = QuatMath.Slerp(tipLocal, Tip.LocalRotation, weight);
         }
     }
 }

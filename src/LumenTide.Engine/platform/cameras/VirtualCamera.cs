@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 
 namespace LumenTide.Platform.Cameras;
@@ -42,6 +43,8 @@ public sealed class VirtualCamera : Component
     /// Works out this frame's state: the body places the camera, the look-at target turns it,
     /// the noise shakes the result (the noise is not written into the transform, so it never adds up).
     /// </summary>
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdateState(float deltaTime)
     {
         var body = Body;

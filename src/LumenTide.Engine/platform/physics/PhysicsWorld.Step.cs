@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using LumenTide.Platform.Physics.Jitter;
@@ -344,6 +345,8 @@ public sealed partial class PhysicsWorld
         return Vec3.Transform(turned, q);
     }
 
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vec3 AngularVelocityBetween(Quat from, Quat to, float dt)
     {
         var delta = Quat.Normalize(to * Quat.Inverse(from));

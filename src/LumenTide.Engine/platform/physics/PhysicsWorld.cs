@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -521,6 +522,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     /// <summary>Where the collider sits in the frame of its body (or of itself, when static).</summary>
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ShapeFrame FrameOf(Collider c, PhysicsBody? body)
     {
         var t = c.Transform;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 
 namespace LumenTide.Platform.Splines;
@@ -38,6 +39,8 @@ public abstract class SplineUser : Component
     protected virtual void OnSplineChanged() { }
 
     /// <summary>Places <paramref name="target"/> at the spline point with the motion offsets.</summary>
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void ApplyMotion(SceneTransform target, in SplinePoint point)
     {
         var position = point.Offset(MotionOffset);

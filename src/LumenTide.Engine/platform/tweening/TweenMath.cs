@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LumenTide.Core;
 
 namespace LumenTide.Platform.Tweening;
@@ -18,9 +19,11 @@ internal static class TweenMath
 
     public static Vec3 Snap(Vec3 v, bool snap) => snap ? new Vec3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : v;
 
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quat SlerpUnclamped(Quat a, Quat b, float t)
     {
-        if (t >= 0f && t <= 1f) return Quat.Slerp(a, b, t);
+        if (t >= 0f && t <= 1f) return QuatMath.Slerp(a, b, t);
         // Outside [0, 1]: turn further along the same arc.
         if (Quat.Dot(a, b) < 0f) b = Quat.Negate(b);
         var delta = Quat.Normalize(Quat.Inverse(a) * b);

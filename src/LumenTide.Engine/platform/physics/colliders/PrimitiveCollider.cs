@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using LumenTide.Platform.Physics.Jitter;
 
@@ -35,6 +36,8 @@ public abstract class PrimitiveCollider : Collider
         return true;
     }
 
+    // Compiled optimised at its first call: quaternion products run slowly as precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Place(in ShapeFrame frame, out Vec3 translation, out Quat rotation)
     {
         translation = frame.Offset + Vec3.Transform(Center * frame.Scale, frame.Rotation);
