@@ -68,6 +68,10 @@ public static class CodeWarmup
         _ = EqualityComparer<(int, int)>.Default;
         _ = EqualityComparer<(int, int, int)>.Default;
         _ = EqualityComparer<(int, int, int, int, int, int, int, int, int, int)>.Default;
+        _ = EqualityComparer<Jitter2.LinearMath.JVector>.Default;
+        // The parallel loops' machinery and the pool's threads, ready before the load's first
+        // parallel loop (the river's triangles boxed side by side on the physics worker).
+        Parallel.For(0, Environment.ProcessorCount, static _ => { });
     }, null);
 
     /// <summary>The methods to compile, handed out one at a time to the warm-up threads.</summary>
