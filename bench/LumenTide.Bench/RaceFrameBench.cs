@@ -41,12 +41,15 @@ public sealed class RaceScene
         Host.Engine.Log.Capture = false;
         LumenTide.Platform.Haptics.HapticPlayer.Of(Host.Engine).Record = false;
         Game.Configure(Host.Engine, options);
-        Engine.Scenes.OnSceneLoaded.Add(index =>
-        {
-            if (index != level) return;
-            DropBoxes();
-            AddRivals();
-        });
+        // Only when there is something to add: the first call compiles these (the bench's own code is
+        // not compiled ahead), which would count in the cold load's time.
+        if (extraBodies > 0 || rivals > 0)
+            Engine.Scenes.OnSceneLoaded.Add(index =>
+            {
+                if (index != level) return;
+                DropBoxes();
+                AddRivals();
+            });
         Restart();
     }
 

@@ -59,6 +59,15 @@ public static class CodeWarmup
         _ = UI.FeedbackClips.EngineHum;
         _ = UI.FeedbackClips.Splashes;
         _ = DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        // The default comparers of the keys a level load files its parts under: the runtime makes
+        // each by reflection on its first use, and the build compiled ahead of time holds no code
+        // for their constructors, so each would be a small compile on the main thread in the load.
+        _ = EqualityComparer<Scatter.BakeKey>.Default;
+        _ = EqualityComparer<Vec3>.Default;
+        _ = EqualityComparer<float>.Default;
+        _ = EqualityComparer<(int, int)>.Default;
+        _ = EqualityComparer<(int, int, int)>.Default;
+        _ = EqualityComparer<(int, int, int, int, int, int, int, int, int, int)>.Default;
     }, null);
 
     /// <summary>The methods to compile, handed out one at a time to the warm-up threads.</summary>

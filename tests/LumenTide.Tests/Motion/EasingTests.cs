@@ -102,4 +102,13 @@ public class KeyedCurveTests
         Assert.Equal(0f, new KeyedCurve().Evaluate(0.5f));
         Assert.Equal(4f, new KeyedCurve(new CurveKey(2f, 4f)).Evaluate(0f));
     }
+
+    [Fact]
+    public void Keys_given_out_of_order_are_sorted_and_keys_of_equal_time_keep_their_order()
+    {
+        var curve = new KeyedCurve(new CurveKey(2f, 1f), new CurveKey(1f, 2f), new CurveKey(0f, 3f), new CurveKey(1f, 4f), new CurveKey(0.5f, 5f), new CurveKey(1f, 6f));
+        var keys = curve.Keys.ToArray();
+        Assert.Equal(new[] { 0f, 0.5f, 1f, 1f, 1f, 2f }, keys.Select(k => k.Time));
+        Assert.Equal(new[] { 3f, 5f, 2f, 4f, 6f, 1f }, keys.Select(k => k.Value));
+    }
 }

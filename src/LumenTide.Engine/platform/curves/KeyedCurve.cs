@@ -79,7 +79,15 @@ public sealed class KeyedCurve
             else
                 Log.Warning($"A curve key at time {key.Time} with value {key.Value} is not a finite number; the key is left out.");
         }
-        // OrderBy is stable: keys of equal time keep the order given.
-        return list.OrderBy(key => key.Time).ToArray();
+        // A stable insertion sort (curves have a handful of keys): keys of equal time keep the order
+        // given. Not a query: its first use costs a level load a compile of its generic sorting code.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var key = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].Time > key.Time; j--) list[j + 1] = list[j];
+            list[j + 1] = key;
+        }
+        return list.ToArray();
     }
 }
