@@ -37,6 +37,7 @@ public abstract class Component : ISignalOwner
         {
             if (enabled == value) return;
             enabled = value;
+            if (value && sceneObject != null) sceneObject.Engine.NoteReadinessChange();
             if (sceneObject == null || Destroyed || !CreationDone) return;
             if (value && sceneObject.ActiveInHierarchy && !EnableHookCalled)
             {
@@ -113,6 +114,7 @@ public abstract class Component : ISignalOwner
     {
         if (CreationDone || Destroyed) return;
         CreationDone = true;
+        sceneObject?.Engine.NoteReadinessChange();
         OnCreated();
         if (!Destroyed && enabled && sceneObject!.ActiveInHierarchy && !EnableHookCalled)
         {

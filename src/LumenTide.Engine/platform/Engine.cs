@@ -33,6 +33,11 @@ public sealed class Engine : IDisposable
     private readonly List<Component> afterFrameHooked = new();
     private readonly List<Component> pendingCreation = new();
     private readonly List<Component> pendingFirstFrame = new();
+    // Grows whenever a component may have become ready for its first frame (added, created,
+    // enabled, its object switched on); the first-frame pass is skipped while it stands still, so
+    // the pool's switched-off pickups are not looked over twice every frame.
+    private int readinessStamp;
+    private int firstFramePassStamp = -1;
     private readonly List<IFrameService> frameServices = new();
     private int creationBatchDepth;
     private bool flushingCreation;
@@ -181,7 +186,11 @@ public sealed class Engine : IDisposable
         if ((hooks & FrameHooks.PhysicsStep) != 0) physicsStepHooked.Add(c);
         if ((hooks & FrameHooks.AfterFrame) != 0) afterFrameHooked.Add(c);
         // Only a component with a per-frame hook has a first frame to wait for.
-        if (hooks != FrameHooks.None) pendingFirstFrame.Add(c);
+        if (hooks != FrameHooks.None)
+        {
+            pendingFirstFrame.Add(c);
+            readinessStamp++;
+        }
         if (IsDeferringCreation) pendingCreation.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) SafeHook(c, static x => x.RunCreation(), "creation");
     }
@@ -192,6 +201,8 @@ public sealed class Engine : IDisposable
     /// Runs a component's creation hook now if it still waits for the end of a creation batch:
     /// a single-instance accessor used while a scene is built must hand out a created instance.
     /// </summary>
+    internal void NoteReadinessChange() => readinessStamp++;
+
     public void EnsureCreated(Component c)
     {
         if (!c.CreationDone && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) SafeHook(c, static x => x.RunCreation(), "creation");
@@ -303,7 +314,9 @@ public sealed class Engine : IDisposable
 
     private void RunFirstFrameHooks()
     {
-        if (pendingFirstFrame.Count == 0) return;
+        if (pendingFirstFrame.Count == 0 || firstFramePassStamp == readinessStamp) return;
+        // Taken before the hooks run: whatever they change calls for another pass.
+        firstFramePassStamp = readinessStamp;
         // Hooks may add components; those are picked up by the loop as it goes.
         for (int i = 0; i < pendingFirstFrame.Count; i++)
         {

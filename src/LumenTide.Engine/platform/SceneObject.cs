@@ -99,6 +99,7 @@ public sealed class SceneObject : ISignalOwner
         bool now = activeSelf && (parent == null || parent.SceneObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        if (now) Engine.NoteReadinessChange();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }

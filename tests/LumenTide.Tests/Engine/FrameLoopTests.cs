@@ -131,6 +131,44 @@ public class FrameLoopTests
         Assert.Equal("r.enabled", child.Trace[3]);
     }
 
+    private sealed class SwitchesOn : Component
+    {
+        public SceneObject? Target;
+        protected override void OnFrame() => Target?.SetActive(true);
+    }
+
+    [Fact]
+    public void A_component_ready_only_after_quiet_frames_gets_its_first_frame_before_its_frame_hooks()
+    {
+        // Enabled late, switched on late (a pooled pickup), switched on by another component's hook.
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var late = e.CreateObject("late").Add<Recorder>();
+        late.Enabled = false;
+        var pool = e.CreateObject("pool");
+        pool.SetActive(false);
+        var pooled = e.CreateObject("pooled", pool.Transform).Add<Recorder>();
+        var spare = e.CreateObject("spare");
+        spare.SetActive(false);
+        var byHook = spare.Add<Recorder>();
+        host.RunFrames(5);
+
+        // Each starts at the next pass: its first frame comes before its first frame hook, in the next frame.
+        void FirstFrameIn(int frames, Recorder rec)
+        {
+            host.RunFrames(frames);
+            var after = rec.Trace.Skip(rec.Trace.LastIndexOf("r.enabled") + 1).ToList();
+            Assert.Equal(new[] { "r.first", "r.frame" }, after.Where(t => t is "r.first" or "r.frame").Take(2));
+        }
+        late.Enabled = true;
+        FirstFrameIn(1, late);
+        pool.SetActive(true);
+        FirstFrameIn(1, pooled);
+        // The switch's frame hook turns the spare on after this frame's passes: it starts in the next frame.
+        e.CreateObject("switch").Add<SwitchesOn>().Target = spare;
+        FirstFrameIn(2, byHook);
+    }
+
     private abstract class SteppingBase : Component
     {
         public int Steps;
