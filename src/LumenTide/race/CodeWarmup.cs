@@ -69,6 +69,10 @@ public static class CodeWarmup
         _ = EqualityComparer<(int, int, int)>.Default;
         _ = EqualityComparer<(int, int, int, int, int, int, int, int, int, int)>.Default;
         _ = EqualityComparer<Jitter2.LinearMath.JVector>.Default;
+        // The framework's vector sine and cosine (turning a level's angles into rotations): the
+        // build compiled ahead of time holds no code for it, and compiling it took the first
+        // load's main thread some 10 ms.
+        _ = Vec3.SinCos(Vec3.One);
         // The parallel loops' machinery and the pool's threads, ready before the load's first
         // parallel loop (the river's triangles boxed side by side on the physics worker).
         Parallel.For(0, Environment.ProcessorCount, static _ => { });
