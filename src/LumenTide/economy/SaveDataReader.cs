@@ -18,6 +18,9 @@ public static class SaveDataReader
     /// <summary>A save file is about a kilobyte; anything far larger is not one of ours.</summary>
     public const int MaxStreamBytes = 64 * 1024;
 
+    /// <summary>The size of every file this build writes: its members have fixed sizes and its names are fixed.</summary>
+    private static readonly int WrittenSize = SaveDataWriter.ToBytes(new SaveData()).Length;
+
     private static readonly string TooLarge = $"the stream is larger than {MaxStreamBytes} bytes";
 
     /// <summary>The pair array holds one pair per upgrade kind; a longer one is not one of ours.</summary>
@@ -59,18 +62,33 @@ public static class SaveDataReader
     public static bool TryReadFile(string path, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
     {
         using SafeFileHandle file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        long length;
+
+        // Every file this build writes has the same size, so the first read asks for that many bytes
+        // and one more: a file of that size fills the buffer exactly and leaves the extra byte unread,
+        // without a separate call for its length.
+        var bytes = new byte[WrittenSize];
+        long read;
         try
         {
-            length = RandomAccess.GetLength(file);
+            read = RandomAccess.Read(file, [bytes, new byte[1]], 0);
         }
         catch (NotSupportedException)
         {
-            // Random access refuses a handle that cannot seek.
+            // Random access refuses a handle that cannot seek, before reading anything.
             using var stream = new FileStream(file, FileAccess.Read, bufferSize: 0);
             return TryRead(stream, out data, out error);
         }
 
+        if (read < bytes.Length) return TryRead(bytes.AsSpan(0, (int)read).ToArray(), out data, out error);
+        if (read > bytes.Length) return TryReadSized(file, out data, out error);
+        return TryRead(bytes, out data, out error);
+    }
+
+    // A file of another size than this build writes (an earlier build's, or a damaged one): measured
+    // first, refused unread over the cap, then read again into a buffer of exactly its size.
+    private static bool TryReadSized(SafeFileHandle file, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
+    {
+        long length = RandomAccess.GetLength(file);
         if (length > MaxStreamBytes)
         {
             data = null;

@@ -29,6 +29,34 @@ public sealed class SaveFileReadTests : IDisposable
         Assert.Equal([(UpgradeTypes.Speed, 7), (UpgradeTypes.Boost, 4), (UpgradeTypes.Money, 9)], data.upgradeLevels.Select(p => (p.Key, p.Value)));
     }
 
+    // The first read of a regular file asks for the size this build writes and one byte more; a file
+    // of any other size is still read whole, and only what is in it decides.
+    public static TheoryData<string, byte[], string?> FileSizes => new()
+    {
+        { "an earlier build's, longer", DefaultSaveFile.EarlierBuildBytes, null },
+        { "this build's with one byte more", [.. DefaultSaveFile.Bytes, 0x0B], "unexpected bytes" },
+        { "this build's without its last byte", DefaultSaveFile.Bytes[..^1], "not a readable record" },
+        { "empty", [], "not a readable record" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FileSizes))]
+    public void FileOfAnotherSizeIsReadWhole(string kind, byte[] file, string? refusal)
+    {
+        (bool read, SaveData? data, string? error) = ReadFrom(file, pipe: false);
+
+        if (refusal is null)
+        {
+            Assert.True(read, $"{kind}: {error}");
+            Assert.Equal(2, data!.lastLevelIndex);
+        }
+        else
+        {
+            Assert.False(read, kind);
+            Assert.Contains(refusal, error);
+        }
+    }
+
     // A regular file is measured before anything is read; a pipe is read in steps and given up at the cap.
     [Theory]
     [MemberData(nameof(FileKinds))]
