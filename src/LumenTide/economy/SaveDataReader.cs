@@ -79,13 +79,12 @@ public static class SaveDataReader
             return TryRead(stream, out data, out error);
         }
 
-        if (read < bytes.Length) return TryRead(bytes.AsSpan(0, (int)read).ToArray(), out data, out error);
-        if (read > bytes.Length) return TryReadSized(file, out data, out error);
-        return TryRead(bytes, out data, out error);
+        return read == bytes.Length ? TryRead(bytes, out data, out error) : TryReadSized(file, out data, out error);
     }
 
-    // A file of another size than this build writes (an earlier build's, or a damaged one): measured
-    // first, refused unread over the cap, then read again into a buffer of exactly its size.
+    // A file of another size than this build writes (an earlier build's, or a damaged one), or a
+    // read that came back short: measured, refused unread over the cap, then read again from the
+    // start into a buffer of exactly its size, until it is full.
     private static bool TryReadSized(SafeFileHandle file, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
     {
         long length = RandomAccess.GetLength(file);
