@@ -183,14 +183,10 @@ public static class SaveDataReader
     private static void ReadUpgradeLevels(ClassRecord map, Dictionary<UpgradeTypes, int> result)
     {
         const string pairsName = "upgradeLevels." + SaveFileLayout.DictionaryPairs;
-        if (!map.HasMember(SaveFileLayout.DictionaryPairs))
-        {
-            throw new InvalidDataException($"upgradeLevels has no {SaveFileLayout.DictionaryPairs}");
-        }
 
         // The declared length is checked before the array is asked for its elements: the decoder
         // keeps a run of nulls as one record, and only handing out the elements makes room for each.
-        ArrayRecord array = map.GetRawValue(SaveFileLayout.DictionaryPairs) as ArrayRecord
+        ArrayRecord array = Member(map, SaveFileLayout.DictionaryPairs, "upgradeLevels") as ArrayRecord
             ?? throw new InvalidDataException($"{pairsName} is not an array of pairs");
         if (array.Rank != 1)
         {
