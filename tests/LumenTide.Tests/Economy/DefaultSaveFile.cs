@@ -9,7 +9,7 @@ namespace LumenTide.Tests.Economy;
 /// </summary>
 internal static class DefaultSaveFile
 {
-    private const string GameLibrary = "LumenTide, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
+    public const string GameLibrary = "LumenTide, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
     private const string KeyArgument = "[UpgradeTypes, " + GameLibrary + "]";
     private const string Int32Argument = "[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]";
     public const string DictionaryClass = "System.Collections.Generic.Dictionary`2[" + KeyArgument + "," + Int32Argument + "]";

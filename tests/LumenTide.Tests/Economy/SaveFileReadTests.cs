@@ -34,10 +34,14 @@ public sealed class SaveFileReadTests : IDisposable
     public static TheoryData<string, byte[], string?> FileSizes => new()
     {
         { "an earlier build's, longer", DefaultSaveFile.EarlierBuildBytes, null },
+        { "one naming its library without a version, shorter", ShortLibraryName, null },
         { "this build's with one byte more", [.. DefaultSaveFile.Bytes, 0x0B], "unexpected bytes" },
         { "this build's without its last byte", DefaultSaveFile.Bytes[..^1], "not a readable record" },
         { "empty", [], "not a readable record" },
     };
+
+    private static byte[] ShortLibraryName =>
+        DefaultSaveFile.Patched("library", "40" + DefaultSaveFile.Hex(DefaultSaveFile.GameLibrary), "09" + DefaultSaveFile.Hex("LumenTide"));
 
     [Theory]
     [MemberData(nameof(FileSizes))]
