@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace LumenTide.Core;
 
 /// <summary>
@@ -58,7 +59,7 @@ public static class Rotations
     public static Quat Lerp(Quat a, Quat b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        if (Quat.Dot(a, b) < 0f) b = Quat.Negate(b);
+        // QuatMath.Lerp turns b round itself when it lies on the longer arc.
         return Quat.Normalize(QuatMath.Lerp(a, b, t));
     }
 

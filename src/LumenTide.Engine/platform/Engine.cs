@@ -197,12 +197,13 @@ public sealed class Engine : IDisposable
 
     internal void UnregisterComponent(Component c) => componentsDirty = true;
 
+    /// <summary>A component may have become ready for its first frame: the next first-frame pass looks.</summary>
+    internal void NoteReadinessChange() => readinessStamp++;
+
     /// <summary>
     /// Runs a component's creation hook now if it still waits for the end of a creation batch:
     /// a single-instance accessor used while a scene is built must hand out a created instance.
     /// </summary>
-    internal void NoteReadinessChange() => readinessStamp++;
-
     public void EnsureCreated(Component c)
     {
         if (!c.CreationDone && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) SafeHook(c, static x => x.RunCreation(), "creation");

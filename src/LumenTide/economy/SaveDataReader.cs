@@ -56,9 +56,9 @@ public static class SaveDataReader
     /// Reads the file at <paramref name="path"/> as one save record, into a buffer of exactly its size
     /// with no stream or stream buffer between: a file of the size this build writes in one read,
     /// another regular file measured first. A file that cannot seek (a named pipe) is read as a
-    /// stream, in steps up to the cap. Failures to open or
-    /// read the file (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>) are left
-    /// to the caller, as for <see cref="TryRead(Stream, out SaveData?, out string?)"/>.
+    /// stream, in steps up to the cap. Failures to open or read the file (<see cref="IOException"/>,
+    /// <see cref="UnauthorizedAccessException"/>) are left to the caller, as for
+    /// <see cref="TryRead(Stream, out SaveData?, out string?)"/>.
     /// </summary>
     public static bool TryReadFile(string path, [NotNullWhen(true)] out SaveData? data, [NotNullWhen(false)] out string? error)
     {
