@@ -12,6 +12,8 @@ public sealed class RaceStats
     private double startTime = -1;
     private double endTime = -1;
     private float endPercent = -1f;
+    // The race's own place display: the report may be taken after the next level has put up its own.
+    private RacePlace? racePlace;
 
     public RaceStats(Engine engine)
     {
@@ -21,6 +23,7 @@ public sealed class RaceStats
             startTime = engine.Clock.TimeExact;
             endTime = -1;
             endPercent = -1f;
+            racePlace = RacePlace.Current;
             FullFlips = LandingBoosts = Crashes = 0;
             Outcome = "none";
             Scene = engine.Scenes.ActiveIndex;
@@ -60,7 +63,11 @@ public sealed class RaceStats
     {
         Outcome = "none";
         startTime = endTime = -1;
+        racePlace = null;
     }
+
+    // The race's places and rivals: as they stand now, or for a level already left, as they stood when it was.
+    private RacePlace? Race => racePlace ?? RacePlace.Current;
 
     /// <summary>The race's report as the command line prints it.</summary>
     public JsonObject Report(double realSeconds) => new()
@@ -73,9 +80,9 @@ public sealed class RaceStats
         ["landingBoosts"] = LandingBoosts,
         ["crashes"] = Crashes,
         ["levelPercent"] = Math.Round(LevelPercent, 4),
-        ["place"] = RacePlace.Place,
-        ["rivals"] = RacePlace.Current?.Rivals.Count ?? 0,
-        ["rivalsFinished"] = RacePlace.Current?.RivalsFinished ?? 0,
-        ["rivalsWrecked"] = RacePlace.Current?.RivalsWrecked ?? 0,
+        ["place"] = Race?.PlayerPlace ?? RacePlace.Place,
+        ["rivals"] = Race?.Rivals.Count ?? 0,
+        ["rivalsFinished"] = Race?.RivalsFinished ?? 0,
+        ["rivalsWrecked"] = Race?.RivalsWrecked ?? 0,
     };
 }

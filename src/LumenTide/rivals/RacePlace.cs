@@ -33,6 +33,9 @@ public sealed class RacePlace : Component
 
     public IReadOnlyList<Enemy> Rivals => rivals;
 
+    /// <summary>The player's place in this level's race; unlike <see cref="Place"/>, kept once the level is left.</summary>
+    public int PlayerPlace { get; private set; } = 1;
+
     /// <summary>Rivals that crossed the finish line.</summary>
     public int RivalsFinished
     {
@@ -109,8 +112,9 @@ public sealed class RacePlace : Component
         SetPlace(1 + ahead);
     }
 
-    private static void SetPlace(int place)
+    private void SetPlace(int place)
     {
+        PlayerPlace = place;
         if (place == Place) return;
         Place = place;
         OnPlaceChanged.Raise(place);

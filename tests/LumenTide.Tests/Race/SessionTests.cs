@@ -2,6 +2,8 @@ using System.Text.Json;
 using LumenTide.Economy;
 using LumenTide.Platform.Serialization;
 using LumenTide.Platform.Hosting;
+using LumenTide.Race;
+using LumenTide.Rivals;
 
 namespace LumenTide.Tests.Race;
 
@@ -23,6 +25,12 @@ public class SessionTests
         return record;
     }
 
+    private static int RivalCount(int scene)
+    {
+        Assert.True(LevelFileLoader.TryLoad(GameSetup.LevelFiles()[scene - 1], out var level, out var error), error);
+        return (level.rivals ?? RivalBuilder.DefaultGrid).Count;
+    }
+
     [Fact]
     public void Three_levels_are_played_from_the_loading_scene_and_the_next_session_continues()
     {
@@ -39,6 +47,10 @@ public class SessionTests
             Assert.Equal(scenes, races.Select(r => r.GetProperty("scene").GetInt32()));
             Assert.Equal(new[] { 1, 2, 3 }, races.Select(r => r.GetProperty("levelNumber").GetInt32()));
             Assert.All(races, r => Assert.Equal("win", r.GetProperty("outcome").GetString()));
+            // Each line is of its own race, taken as the session leaves it for the next level, whose
+            // own grid may differ (one of these three levels sets its own).
+            Assert.Equal(scenes.Select(RivalCount), races.Select(r => r.GetProperty("rivals").GetInt32()));
+            Assert.All(races, r => Assert.Equal(1, r.GetProperty("place").GetInt32()));
             // Each level pays more than the one before, and the balance only grows by what was earned.
             var rewards = races.Select(r => r.GetProperty("reward").GetInt32()).ToList();
             Assert.Equal(rewards.OrderBy(x => x), rewards);
