@@ -42,11 +42,43 @@ internal static class EditorWindowInput
     {
         var editor = ScatterEditor.Of(engine);
         if (editor == null) return;
-        var lines = editor.HelpLines;
+        var source = editor.HelpLines;
+        int maxWidth = Raylib.GetScreenWidth() - 32;
+        if (!ReferenceEquals(source, wrappedFrom) || maxWidth != wrappedWidth)
+            (wrappedFrom, wrappedWidth, wrapped) = (source, maxWidth, Wrapped(source, maxWidth));
+        var lines = wrapped!;
         int width = 0;
         for (int i = 0; i < lines.Count; i++) width = Math.Max(width, Raylib.MeasureText(lines[i], 18));
         width += 20;
         Raylib.DrawRectangle(6, 100, width, 14 + 24 * lines.Count, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 16, 108 + 24 * i, 18, Color.White);
+    }
+
+    // The help as last wrapped: the editor builds its lines anew only when they change.
+    private static IReadOnlyList<string>? wrappedFrom;
+    private static int wrappedWidth;
+    private static List<string>? wrapped;
+
+    // A line wider than the window (the seeds of every scatter after a reseed) goes on over more
+    // lines, broken after its commas.
+    private static List<string> Wrapped(IReadOnlyList<string> lines, int maxWidth)
+    {
+        var result = new List<string>(lines.Count);
+        foreach (var line in lines)
+        {
+            string current = "";
+            foreach (var part in line.Split(", "))
+            {
+                string joined = current.Length == 0 ? part : current + ", " + part;
+                if (current.Length > 0 && Raylib.MeasureText(joined, 18) > maxWidth)
+                {
+                    result.Add(current + ",");
+                    current = "   " + part;
+                }
+                else current = joined;
+            }
+            result.Add(current);
+        }
+        return result;
     }
 }

@@ -18,6 +18,18 @@ public sealed class LevelScatters : Component
     /// <summary>How many placement points the scatters hold in all.</summary>
     public int PlacedCopies => scatters.Sum(s => s.Scatter.Instances.Count);
 
+    /// <summary>Of those, how many copies stand: the rest fall inside exclusion shapes.</summary>
+    public int ShownCopies
+    {
+        get
+        {
+            // A plain loop: the level load counts them too (see TakeKeptPlacement).
+            int shown = 0;
+            foreach (var (_, scatter) in scatters) shown += scatter.ShownCopies;
+            return shown;
+        }
+    }
+
     public void Add(ScatterData data, ObjectScatter scatter) => scatters.Add((data, scatter));
 
     protected override void OnCreated()
@@ -35,9 +47,7 @@ public sealed class LevelScatters : Component
             if (pending == null) StartAll(true);
             FinishAll();
         }
-        int shown = 0;
-        foreach (var (_, scatter) in scatters) shown += scatter.ShownCopies;
-        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {shown} copies in {clock.Elapsed.TotalMilliseconds + keptMilliseconds:F0} ms{(kept ? ", as kept" : "")}.");
+        Engine.Log.Info($"Scenery of {levelFile}: {scatters.Count} scatters placed {ShownCopies} copies in {clock.Elapsed.TotalMilliseconds + keptMilliseconds:F0} ms{(kept ? ", as kept" : "")}.");
     }
 
     /// <summary>The digest of the level file the scatters were built from (see <see cref="ScatterPlacementFile"/>).</summary>

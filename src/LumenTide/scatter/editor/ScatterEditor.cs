@@ -35,7 +35,8 @@ public sealed class ScatterEditor : Component
     /// <summary>Built again only after a key or a drag changes what they say.</summary>
     public IReadOnlyList<string> HelpLines => helpLines ??= new[]
     {
-        $"Editor view: {level?.name}   ({scatters?.Scatters.Count ?? 0} scatters, {scatters?.PlacedCopies ?? 0} copies)",
+        $"Editor view: {level?.name}",
+        $"{scatters?.Scatters.Count ?? 0} scatters: {scatters?.ShownCopies ?? 0} copies, {(scatters?.PlacedCopies ?? 0) - (scatters?.ShownCopies ?? 0)} inside exclusions",
         "drag: orbit   wheel: zoom   W A S D: fly   Q / E: down / up",
         "drag a red anchor: move it along the ground",
         $"R: new seeds   B: baking {(Baking ? "on" : "off")}   F5: write the level file",
