@@ -1,12 +1,50 @@
+using System.Text.Json.Nodes;
 using LumenTide.Race;
 using LumenTide.Scatter;
 using LumenTide.Scatter.Editor;
+using LumenTide.Tests.Race;
 using Path = System.IO.Path;
 
 namespace LumenTide.Tests.Scatter;
 
 public class LevelWriteBackTests
 {
+    public static TheoryData<string> LevelFiles() => new(LevelRaces.Files);
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void A_level_written_back_unedited_is_its_file_byte_for_byte(string name)
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-write-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, name);
+            File.Copy(Path.Combine(LevelFileLoader.LevelFolder, name), file);
+            Assert.True(LevelFileLoader.TryLoad(file, out var level, out var error), error);
+            LevelFileWriter.Write(level, file);
+            Assert.Equal(File.ReadAllText(file + ".bak"), File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void An_edit_changes_only_what_it_changed_in_the_file_as_written()
+    {
+        // The file leaves out "y" (0 as read) and "c" (5 as read); the edit changes a.x and c.
+        var written = JsonNode.Parse("""{ "b": [1, 2], "a": { "x": 1 } }""");
+        var asRead = JsonNode.Parse("""{ "a": { "x": 1, "y": 0 }, "b": [1, 2], "c": 5 }""");
+        var edited = JsonNode.Parse("""{ "a": { "x": 2, "y": 0 }, "b": [1, 2, 3], "c": 6 }""");
+
+        var merged = EditMerge.Apply(written, asRead, edited)!;
+
+        // The file's order kept, its left-out "y" still left out, the changed default written, the longer list taken whole.
+        Assert.Equal("""{"b":[1,2,3],"a":{"x":2},"c":6}""", merged.ToJsonString());
+        Assert.Equal(written!.ToJsonString(), EditMerge.Apply(written, asRead, asRead!.DeepClone())!.ToJsonString());
+    }
+
     [Fact]
     public void An_edited_level_is_written_back_through_a_temporary_file_and_loads_as_it_was_edited()
     {
@@ -44,6 +82,18 @@ public class LevelWriteBackTests
             Assert.InRange(placed.Count, edited.Count * 0.97, edited.Count * 1.03);
             // Left-out sections stay left out rather than written as null, which the file checks refuse.
             Assert.DoesNotContain(": null", File.ReadAllText(file));
+
+            // Nothing but the edit changed: with the forest's seed and anchors put back, the file is the original.
+            var written = JsonNode.Parse(File.ReadAllText(file))!;
+            var before = JsonNode.Parse(original)!;
+            JsonObject Forest(JsonNode level) => level["scenery"]!["scatters"]!.AsArray().Single(s => (string?)s!["name"] == "forest")!.AsObject();
+            var forestWritten = Forest(written);
+            var forestBefore = Forest(before);
+            Assert.NotEqual(forestBefore["shape"]!["points"]!.ToJsonString(), forestWritten["shape"]!["points"]!.ToJsonString());
+            forestWritten["shape"]!["points"] = forestBefore["shape"]!["points"]!.DeepClone();
+            if (forestBefore["seed"] is { } seed) forestWritten["seed"] = seed.DeepClone();
+            else forestWritten.Remove("seed");
+            Assert.True(JsonNode.DeepEquals(before, written), written.ToJsonString());
         }
         finally
         {

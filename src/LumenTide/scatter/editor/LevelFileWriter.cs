@@ -1,30 +1,41 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using System.Text.RegularExpressions;
 using LumenTide.Race;
 
 namespace LumenTide.Scatter.Editor;
 
 /// <summary>
 /// Writes a level back to its file: first to a temporary file beside it, then put in its place,
-/// the old file kept as ".bak". A crash mid-write never leaves a torn level file.
+/// the old file kept as ".bak". A crash mid-write never leaves a torn level file. Where the file
+/// is there and reads, only what the edit changed is written differently (see <see cref="EditMerge"/>).
 /// </summary>
 public static class LevelFileWriter
 {
     // Left-out sections stay left out (a missing rival grid means the default one, not none).
     private static readonly JsonSerializerOptions options = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
-    // A list of plain numbers on one line, as designers write points: [12.5, 40].
-    private static readonly Regex numberList = new(@"\[\s*(-?[\d.eE+-]+(?:,\s*-?[\d.eE+-]+)*)\s*\]", RegexOptions.CultureInvariant);
+    // Read as the level loader reads: its comments skipped (they are not written back), trailing commas let through.
+    private static readonly JsonDocumentOptions asLoaded = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static void Write(LevelFile level, string path)
     {
-        string json = JsonSerializer.Serialize(level, options);
-        json = numberList.Replace(json, m => "[" + Regex.Replace(m.Groups[1].Value, @",\s*", ", ") + "]");
+        JsonNode edited = JsonSerializer.SerializeToNode(level, options)!;
+        JsonNode merged = Existing(path) is { } file ? EditMerge.Apply(file.Written, file.AsRead, edited)! : edited;
         string temp = path + ".tmp";
-        File.WriteAllText(temp, json + "\n");
+        File.WriteAllText(temp, merged.ToJsonString(options) + "\n");
         if (File.Exists(path)) File.Replace(temp, path, path + ".bak");
         else File.Move(temp, path);
+    }
+
+    // The level file now at the path, as written and as the game reads it; none when there is no
+    // file or it does not read (it is then written whole, as the edit has it).
+    private static (JsonNode Written, JsonNode AsRead)? Existing(string path)
+    {
+        if (!File.Exists(path)) return null;
+        string text = File.ReadAllText(path);
+        if (!LevelFileLoader.TryParse(text, path, out var asRead, out _)) return null;
+        return (JsonNode.Parse(text, documentOptions: asLoaded)!, JsonSerializer.SerializeToNode(asRead, options)!);
     }
 
     /// <summary>

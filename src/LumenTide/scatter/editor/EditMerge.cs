@@ -1,0 +1,49 @@
+using System.Text.Json.Nodes;
+
+namespace LumenTide.Scatter.Editor;
+
+/// <summary>
+/// Carries an edit into a level file as its author wrote it. Three versions of the level take
+/// part: the file as written, the same file as the game reads it (every left-out setting filled in
+/// with its default) and the edited level. Only where the edited level differs from the file as
+/// read does the written file change, so a moved anchor changes that anchor's lines and the rest
+/// keeps its order and its left-out settings.
+/// </summary>
+public static class EditMerge
+{
+    public static JsonNode? Apply(JsonNode? written, JsonNode? asRead, JsonNode? edited)
+    {
+        if (JsonNode.DeepEquals(asRead, edited)) return written?.DeepClone();
+        if (written is JsonObject file && asRead is JsonObject read && edited is JsonObject edit) return Apply(file, read, edit);
+        if (written is JsonArray fileList && asRead is JsonArray readList && edited is JsonArray editList &&
+            fileList.Count == readList.Count && readList.Count == editList.Count)
+        {
+            var list = new JsonArray();
+            for (int i = 0; i < editList.Count; i++) list.Add(Apply(fileList[i], readList[i], editList[i]));
+            return list;
+        }
+        // A value the edit changed, or a list that gained or lost entries: as the edit has it.
+        return edited?.DeepClone();
+    }
+
+    private static JsonObject Apply(JsonObject file, JsonObject read, JsonObject edit)
+    {
+        var merged = new JsonObject();
+        // The file's own settings, in its order.
+        foreach (var (name, value) in file)
+        {
+            if (edit.TryGetPropertyValue(name, out var edited))
+                merged[name] = read.TryGetPropertyValue(name, out var asRead) ? Apply(value, asRead, edited) : edited?.DeepClone();
+            else if (!read.ContainsKey(name))
+                merged[name] = value?.DeepClone(); // nothing the game reads a value from: kept as it is
+        }
+        // Settings the file leaves out: written only where the edit changed them from their default.
+        foreach (var (name, edited) in edit)
+        {
+            if (file.ContainsKey(name)) continue;
+            if (read.TryGetPropertyValue(name, out var asRead) && JsonNode.DeepEquals(asRead, edited)) continue;
+            merged[name] = edited?.DeepClone();
+        }
+        return merged;
+    }
+}
