@@ -59,21 +59,21 @@ internal static class EditorWindowInput
     private static int wrappedWidth;
     private static List<string>? wrapped;
 
-    // A line wider than the window (the seeds of every scatter after a reseed) goes on over more
-    // lines, broken after its commas.
+    // A line wider than the window (the seeds of every scatter after a reseed, the path of a
+    // written file) goes on over more lines, broken between words.
     private static List<string> Wrapped(IReadOnlyList<string> lines, int maxWidth)
     {
         var result = new List<string>(lines.Count);
         foreach (var line in lines)
         {
             string current = "";
-            foreach (var part in line.Split(", "))
+            foreach (var word in line.Split(' '))
             {
-                string joined = current.Length == 0 ? part : current + ", " + part;
-                if (current.Length > 0 && Raylib.MeasureText(joined, 18) > maxWidth)
+                string joined = current.Length == 0 ? word : current + " " + word;
+                if (current.Trim().Length > 0 && Raylib.MeasureText(joined, 18) > maxWidth)
                 {
-                    result.Add(current + ",");
-                    current = "   " + part;
+                    result.Add(current);
+                    current = "   " + word;
                 }
                 else current = joined;
             }
