@@ -122,4 +122,17 @@ internal enum TextImageUse { DrawStraight, Make, Show }
 /// <summary>Everything that decides a text's pixels, relative to the whole pixel its picture starts at.</summary>
 internal readonly record struct TextLook(
     int Version, float Size, float Spacing, Color Color, Color Outline, Color Shadow,
-    float OutlinePx, Vector2 ShadowPx, Vector2 FirstLine, int Align);
+    float OutlinePx, Vector2 ShadowPx, Vector2 FirstLine, int Align)
+{
+    // Compared for every text in every frame. Raylib's colour has no typed equality, so the
+    // comparison a record makes by itself would box each colour: a few kilobytes a frame.
+    public bool Equals(TextLook other) =>
+        Version == other.Version && Size.Equals(other.Size) && Spacing.Equals(other.Spacing) &&
+        Packed(Color) == Packed(other.Color) && Packed(Outline) == Packed(other.Outline) && Packed(Shadow) == Packed(other.Shadow) &&
+        OutlinePx.Equals(other.OutlinePx) && ShadowPx.Equals(other.ShadowPx) && FirstLine.Equals(other.FirstLine) && Align == other.Align;
+
+    public override int GetHashCode() =>
+        HashCode.Combine(Version, Size, Spacing, Packed(Color), Packed(Outline), Packed(Shadow), HashCode.Combine(OutlinePx, ShadowPx, FirstLine, Align));
+
+    private static uint Packed(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+}
