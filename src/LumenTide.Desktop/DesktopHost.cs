@@ -227,6 +227,7 @@ public class DesktopHost : FrameHost
         {
             Console.Error.WriteLine("Frame times: " + frameTimes.Report());
             if (frameTimes.ThreadCpuReport() is { Length: > 0 } cpu) Console.Error.WriteLine(cpu);
+            Console.Error.WriteLine(frameTimes.AllocationReport());
             Console.Error.WriteLine($"Renderer: {Renderer.Name()}, {Renderer.Samples()} samples a pixel");
         }
         if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);

@@ -9,7 +9,8 @@ namespace LumenTide.Desktop;
 /// frame's drawing and swaps). Shown with the draw statistics and written out when the run ends.
 /// Also the CPU time the drawing thread itself and the whole process used a frame (a software
 /// renderer paints on threads of its own): on a machine busy with other work the wall-clock
-/// figures swing with the load, those far less.
+/// figures swing with the load, those far less. And how many frames allocated managed memory on
+/// the main thread: a steady frame allocates none, only one where something changes does.
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -23,6 +24,8 @@ internal sealed class FrameTimes
     private string summary = "measuring...";
     private int summarised = -1;
     private double threadCpuAtStart = -1, threadCpu, processCpuAtStart = -1, processCpu;
+    private long bytesAtLastFrame, allocatedBytes;
+    private int allocatingFrames;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -57,6 +60,7 @@ internal sealed class FrameTimes
     public void Presented()
     {
         long now = clock.ElapsedTicks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (seen == SkippedFrames - 1)
         {
             threadCpuAtStart = CpuMs(ThreadCpuClock);
@@ -69,8 +73,14 @@ internal sealed class FrameTimes
             update += issueStart - frameStart;
             issue += presentStart - issueStart;
             present += now - presentStart;
+            if (bytes > bytesAtLastFrame)
+            {
+                allocatingFrames++;
+                allocatedBytes += bytes - bytesAtLastFrame;
+            }
         }
         frameStart = now;
+        bytesAtLastFrame = bytes;
     }
 
     /// <summary>The averages as text, made again at most twice a second of frames so showing it allocates next to nothing.</summary>
@@ -95,6 +105,10 @@ internal sealed class FrameTimes
         double total = (update + issue + present) * ms;
         return $"{1000.0 / total:F1} fps over {n} frames: update {update * ms:F2} ms, issue {issue * ms:F2} ms, present {present * ms:F2} ms";
     }
+
+    /// <summary>How many of the measured frames allocated managed memory on the main thread, and how much in all.</summary>
+    public string AllocationReport() =>
+        Frames == 0 ? "" : $"Managed memory: {allocatingFrames} of {Frames} frames allocated on the main thread, {allocatedBytes} bytes in all";
 
     /// <summary>The drawing thread's own and the whole process's CPU time a frame over the measured frames, or empty where unknown.</summary>
     public string ThreadCpuReport()

@@ -267,12 +267,23 @@ public sealed unsafe class SceneDrawer : IDisposable
         Raylib.DrawText(text, 12, 96, 14, Raylib_cs.Color.White);
     }
 
+    // The statistics' lines, written again every so many frames: made every frame, their text
+    // would be the only thing a steady frame allocates.
+    private const int StatsRefreshFrames = 30;
+    private readonly string[] statsLines = new string[3];
+    private int statsAge = StatsRefreshFrames;
+
     private void DrawStatsText()
     {
+        if (++statsAge >= StatsRefreshFrames)
+        {
+            statsAge = 0;
+            statsLines[0] = $"fps {Raylib.GetFPS()}  draw calls {stats.DrawCalls}";
+            statsLines[1] = $"meshes {stats.MeshDrawCalls}  culled {stats.Culled}";
+            statsLines[2] = $"triangles {stats.Triangles}  particles {stats.Particles}";
+        }
         Raylib.DrawRectangle(6, 6, 250, 86, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawText($"fps {Raylib.GetFPS()}  draw calls {stats.DrawCalls}", 12, 12, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"meshes {stats.MeshDrawCalls}  culled {stats.Culled}", 12, 34, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"triangles {stats.Triangles}  particles {stats.Particles}", 12, 56, 18, Raylib_cs.Color.White);
+        for (int i = 0; i < statsLines.Length; i++) Raylib.DrawText(statsLines[i], 12, 12 + 22 * i, 18, Raylib_cs.Color.White);
     }
 
     public void Dispose()
