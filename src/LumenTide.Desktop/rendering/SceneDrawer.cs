@@ -275,10 +275,12 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawStatsText()
     {
+        // Raylib averages the frame rate over the frames it is asked in, so it is asked every frame.
+        int fps = Raylib.GetFPS();
         if (++statsAge >= StatsRefreshFrames)
         {
             statsAge = 0;
-            statsLines[0] = $"fps {Raylib.GetFPS()}  draw calls {stats.DrawCalls}";
+            statsLines[0] = $"fps {fps}  draw calls {stats.DrawCalls}";
             statsLines[1] = $"meshes {stats.MeshDrawCalls}  culled {stats.Culled}";
             statsLines[2] = $"triangles {stats.Triangles}  particles {stats.Particles}";
         }
