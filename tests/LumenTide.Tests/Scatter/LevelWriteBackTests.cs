@@ -13,15 +13,20 @@ public class LevelWriteBackTests
 
     [Theory]
     [MemberData(nameof(LevelFiles))]
-    public void A_level_written_back_unedited_is_its_file_byte_for_byte(string name)
+    public void A_level_saved_from_the_editor_unedited_is_its_file_byte_for_byte(string name)
     {
         var folder = Directory.CreateTempSubdirectory("lumentide-write-").FullName;
         try
         {
             var file = Path.Combine(folder, name);
             File.Copy(Path.Combine(LevelFileLoader.LevelFolder, name), file);
-            Assert.True(LevelFileLoader.TryLoad(file, out var level, out var error), error);
-            LevelFileWriter.Write(level, file);
+            // As the editor view saves: every scatter's seed, baking and anchors copied back first.
+            using (var f = new ScatterFixture())
+            {
+                var scene = f.Level(file)!;
+                foreach (var (data, scatter) in scene.Scatters!.Scatters) ScatterEditor.CopyBack(data, scatter);
+                LevelFileWriter.Write(scene.Level!, file);
+            }
             Assert.Equal(File.ReadAllText(file + ".bak"), File.ReadAllText(file));
         }
         finally
