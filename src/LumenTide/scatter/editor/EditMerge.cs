@@ -11,6 +11,7 @@ namespace LumenTide.Scatter.Editor;
 /// </summary>
 public static class EditMerge
 {
+    /// <summary>The file as written, with what the edit changed from the file as read carried into it.</summary>
     public static JsonNode? Apply(JsonNode? written, JsonNode? asRead, JsonNode? edited)
     {
         if (JsonNode.DeepEquals(asRead, edited)) return written?.DeepClone();
