@@ -70,7 +70,7 @@ internal static class EditorWindowInput
             foreach (var word in line.Split(' '))
             {
                 string joined = current.Length == 0 ? word : current + " " + word;
-                if (current.Trim().Length > 0 && Raylib.MeasureText(joined, 18) > maxWidth)
+                if (!string.IsNullOrWhiteSpace(current) && Raylib.MeasureText(joined, 18) > maxWidth)
                 {
                     result.Add(current);
                     current = "   " + word;
