@@ -42,6 +42,7 @@ public class DesktopHost : FrameHost
     private int appliedFps = int.MinValue;
     private readonly bool uncapped;
     private readonly FrameTimes? frameTimes;
+    private readonly SceneLoadTimes? sceneLoads;
     private NoticeBanner? notice;
 
     public DesktopHost(GameWindow window, LaunchOptions options, bool withSound = true, WindowSettings? settings = null, string? settingsProblem = null)
@@ -52,7 +53,11 @@ public class DesktopHost : FrameHost
         Drawer = new SceneDrawer(Engine) { ShowMarkers = options.Get(DesktopFlags.Markers), ShowStats = options.Get(DesktopFlags.Stats) };
         this.withSound = withSound;
         uncapped = options.Get(DesktopFlags.Uncapped);
-        if (options.Get(DesktopFlags.Stats)) frameTimes = new FrameTimes();
+        if (options.Get(DesktopFlags.Stats))
+        {
+            frameTimes = new FrameTimes();
+            sceneLoads = new SceneLoadTimes(Engine);
+        }
         SoundMixer.Of(Engine).Muted = options.Get(DesktopFlags.Mute) || settings?.Muted == true;
         buttons = X11PointerButtons.TryOpen(out pointerProblem);
         onButton = OnButton;
@@ -92,6 +97,7 @@ public class DesktopHost : FrameHost
 
     protected override void ReadInput(bool fingerDriven)
     {
+        sceneLoads?.Updating();
         TellOnce();
         Engine.Screen.Width = Raylib.GetScreenWidth();
         Engine.Screen.Height = Raylib.GetScreenHeight();
@@ -192,6 +198,7 @@ public class DesktopHost : FrameHost
 
     protected override void Present()
     {
+        sceneLoads?.Updated();
         ApplyPacing();
         // The sound device opens with the first frame, once the run's log is open, so a missing
         // device is told in the log and on the console like every other problem.
@@ -230,6 +237,7 @@ public class DesktopHost : FrameHost
             Console.Error.WriteLine(frameTimes.AllocationReport());
             Console.Error.WriteLine($"Renderer: {Renderer.Name()}, {Renderer.Samples()} samples a pixel");
         }
+        if (sceneLoads?.Report() is { Length: > 0 } loads) Console.Error.WriteLine(loads);
         if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         SaveSettings();
     }
