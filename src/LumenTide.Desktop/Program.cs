@@ -19,7 +19,9 @@ return command.Run(args, options =>
         return benchWindow == null ? 3 : DrawBenchmark.Run(benchWindow, options);
     }
     // The window comes back as it was left, unless the command line asks for a size (then it opens as a window of that size).
-    var settings = WindowSettings.Load(WindowSettings.FolderFor(options), out string? settingsProblem);
+    string dataFolder = WindowSettings.FolderFor(options);
+    StartupProfile.Start(dataFolder);
+    var settings = WindowSettings.Load(dataFolder, out string? settingsProblem);
     bool sized = options.Has(HostFlags.Size);
     using var window = GameWindow.Open(sized ? options.Size : settings.Size, "LumenTide",
         at: settings.X is { } x && settings.Y is { } y ? (x, y) : null, fullscreen: settings.Fullscreen && !sized);
