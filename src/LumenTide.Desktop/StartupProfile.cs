@@ -14,9 +14,19 @@ internal static class StartupProfile
 {
     public const string FileName = "startup.jitprofile";
 
+    /// <summary>Starts recording, and compiling ahead from the last run's profile; a folder that cannot be made is passed over (the host tells why).</summary>
     public static void Start(string dataFolder)
     {
-        if (dataFolder.Length == 0 || !Directory.Exists(dataFolder)) return;
+        if (dataFolder.Length == 0) return;
+        try
+        {
+            // The first run makes the folder here rather than a moment later, so it records a profile too.
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return;
+        }
         ProfileOptimization.SetProfileRoot(dataFolder);
         ProfileOptimization.StartProfile(FileName);
     }
