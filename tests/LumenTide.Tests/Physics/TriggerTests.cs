@@ -124,4 +124,38 @@ public class TriggerTests
     {
         protected override void OnTriggerBegin(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    // The library meets a step's pairs in an order of its own, which can differ between processes:
+    // the game must hear the same changes in the same order whichever way round they were met.
+    [Fact]
+    public void A_step_s_changes_come_in_one_order_whatever_order_the_overlaps_were_found_in()
+    {
+        using var f = new PhysicsFixture();
+        Collider Gate(string name) => f.Box(name, Vec3.Zero, Vec3.One, trigger: true).Get<BoxCollider>()!;
+        var (first, second) = (Gate("first"), Gate("second"));
+        // An awake body: a pair with nothing awake counts as still overlapping.
+        Collider racer = f.Ball("racer", Vec3.Zero, setup: b => b.UseGravity = false).SceneObject.Get<SphereCollider>()!;
+        f.Steps(1);
+
+        string Changes(params (Collider A, Collider B)[][] steps)
+        {
+            var tracker = new LumenTide.Platform.Physics.Jitter.TriggerTracker();
+            var changes = new List<LumenTide.Platform.Physics.Jitter.TriggerTracker.Change>();
+            foreach (var step in steps)
+            {
+                tracker.BeginStep();
+                foreach (var (a, b) in step) tracker.NoteOverlap(a, b);
+                tracker.CollectChanges(changes);
+                changes.Add(default); // a step's end
+            }
+            return string.Join(" ", changes.Select(c => c.A == null ? "|" : $"{(c.Begins ? "begin" : "end")}:{c.A.Name}+{c.B.Name}"));
+        }
+
+        // Two volumes entered at once, then the racer leaves the first as the second goes on seeing it.
+        string oneWay = Changes([(first, racer), (second, racer)], [(second, racer)]);
+        string otherWay = Changes([(racer, second), (racer, first)], [(racer, second)]);
+        Assert.Equal(oneWay, otherWay);
+        Assert.Equal(2, oneWay.Split(' ').Count(c => c.StartsWith("begin")));
+        Assert.Contains("end:", oneWay);
+    }
 }

@@ -256,15 +256,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         Settle();
         if (jb.Contacts.Count == 0) return;
-        arbiterBuffer.Clear();
-        foreach (var arbiter in jb.Contacts) arbiterBuffer.Add(arbiter);
-        if (arbiterBuffer.Count > 1) arbiterBuffer.Sort(static (a, b) =>
-        {
-            var ka = a.Handle.Data.Key;
-            var kb = b.Handle.Data.Key;
-            int c = ka.Key1.CompareTo(kb.Key1);
-            return c != 0 ? c : ka.Key2.CompareTo(kb.Key2);
-        });
+        ArbiterOrder.Sorted(jb, arbiterBuffer);
         foreach (var arbiter in arbiterBuffer) world.Remove(arbiter);
         arbiterBuffer.Clear();
     }

@@ -45,6 +45,8 @@ internal sealed class CollisionReporter
     private readonly List<BegunPair> begun = new(16);
     private readonly List<long> gone = new(16);
     private readonly List<Arbiter> endedThisStep = new(16);
+    private readonly List<Arbiter> bodyContacts = new(16);
+    private static readonly Comparison<Hit> HitOrder = static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
     private int step;
 
     public readonly Action<Arbiter> OnBegin;
@@ -125,8 +127,10 @@ internal sealed class CollisionReporter
         for (int i = 0; i < bodies.Count; i++)
         {
             var jb = bodies[i].JBody;
-            if (jb == null) continue;
-            foreach (var arbiter in jb.Contacts)
+            if (jb == null || jb.Contacts.Count == 0) continue;
+            // In a fixed order: a pair's points and impulse add up the same way in every run.
+            ArbiterOrder.Sorted(jb, bodyContacts);
+            foreach (var arbiter in bodyContacts)
             {
                 // A pair of two bodies shows up in both; read it from its first body only.
                 if (arbiter.Body1 != jb && arbiter.Body1.Tag is PhysicsBody) continue;
@@ -140,6 +144,11 @@ internal sealed class CollisionReporter
                 if (a != null && b != null) Accumulate(arbiter, a, b, live: true);
             }
         }
+
+        bodyContacts.Clear();
+        // Delivered in the order of their pairs: a contact read as it ended, inside the library's
+        // step, came in the library's own order.
+        if (hits.Count > 1) hits.Sort(HitOrder);
 
         var span = CollectionsMarshal.AsSpan(hits);
         for (int i = 0; i < span.Length; i++)

@@ -38,9 +38,15 @@ internal sealed class TriggerTracker
         entry.SeenInStep = step;
     }
 
-    /// <summary>Appends the step's new and finished overlaps to <paramref name="changes"/>.</summary>
+    /// <summary>
+    /// Appends the step's new and finished overlaps to <paramref name="changes"/>, in the order of
+    /// their pairs. The library meets the pairs in an order of its own that can differ from one
+    /// process to the next; reported in it, two changes of one step (a rival leaving one volume as
+    /// it enters another that wrecks it) would reach the game one way round or the other.
+    /// </summary>
     public void CollectChanges(List<Change> changes)
     {
+        int first = changes.Count;
         ended.Clear();
         foreach (var (key, _) in overlaps)
         {
@@ -64,7 +70,15 @@ internal sealed class TriggerTracker
             }
         }
         foreach (var key in ended) overlaps.Remove(key);
+        if (changes.Count - first > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(changes)[first..].Sort(PairOrder);
     }
+
+    // A pair is reported once a step, so its colliders' numbers order the changes fully.
+    private static readonly Comparison<Change> PairOrder = static (x, y) =>
+    {
+        int byA = x.A.Id.CompareTo(y.A.Id);
+        return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+    };
 
     /// <summary>Drops the pairs of a collider that leaves the world, without reports.</summary>
     public void Forget(Collider c)
