@@ -146,8 +146,8 @@ internal sealed class CollisionReporter
         }
 
         bodyContacts.Clear();
-        // Delivered in the order of their pairs: a contact read as it ended, inside the library's
-        // step, came in the library's own order.
+        // Delivered in the order of their collider pairs: the contacts read as they ended, inside
+        // the library's step, came in the library's own order.
         if (hits.Count > 1) hits.Sort(HitOrder);
 
         var span = CollectionsMarshal.AsSpan(hits);
