@@ -45,7 +45,9 @@ public sealed class EnemiesExploder : Component
         {
             var rival = inside[i];
             inside.RemoveAt(i);
-            if (!rival.IsDestroyed) rival.Explode();
+            // One that blew up meanwhile (in the other volume, say) took its colliders out of the
+            // physics without a word to this one: it is no longer inside anything.
+            if (!rival.IsDestroyed && !rival.IsExploded) rival.Explode();
         }
     }
 

@@ -186,4 +186,32 @@ public class RivalFateTests
         rig.Host.RunFrames(3);
         Assert.False(second.IsExploded);
     }
+
+    /// <summary>
+    /// A rival that blows up while inside the disarmed flight volume (the boost volume caught it)
+    /// leaves no trace there: the next take-off does not blow it up again, fireball, sound and all.
+    /// </summary>
+    [Fact]
+    public void A_rival_wrecked_inside_the_flight_volume_is_not_wrecked_again_at_the_next_take_off()
+    {
+        var (rig, rival, signals) = Racing();
+        using var _ = rig;
+        var flight = rig.Engine.FindAll<EnemiesExploder>().Single(x => !x.forward);
+        for (int i = 0; i < 3; i++)
+        {
+            rival.rb!.Position = flight.Transform.Position;
+            rival.rb.Velocity = rig.Jet.Body.Velocity;
+            rig.Host.RunFrame();
+        }
+        Assert.False(rival.IsExploded);
+
+        rival.Explode();
+        rig.Host.RunRealSeconds(3f); // the fireball has burnt out
+        Assert.False(rival.explosionFX!.IsPlaying);
+        PlayerController.OnTakingOff.Raise();
+        rig.Host.RunFrame();
+
+        Assert.Equal(1, signals.Deaths);
+        Assert.False(rival.explosionFX.IsPlaying);
+    }
 }
