@@ -39,8 +39,10 @@ public sealed class LevelScene
     /// <summary>The level as last read, for the editor view to change and write back.</summary>
     public LevelFile? Level => level;
 
-    /// <summary>The scenery scatters of the scene last built.</summary>
+    /// <summary>The scenery scatters of this scene while it is open; none once another scene has replaced it.</summary>
     public Scatter.LevelScatters? Scatters { get; private set; }
+
+    private bool letsGoOfItsScenery;
 
     public bool Prepare(Engine engine)
     {
@@ -127,5 +129,15 @@ public sealed class LevelScene
             static () => SoundManager.Instance?.OnExplosion());
         // Last: the scatters drop their copies onto the level as built.
         Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, path, spline, l.river.width, CombineScenery, start.Position, keptScenery);
+        // Held past its scene, the scatters would keep that whole scene alive with them: tens of
+        // megabytes for every level played in the run.
+        if (!letsGoOfItsScenery)
+        {
+            letsGoOfItsScenery = true;
+            engine.Scenes.OnSceneLoaded.Add(_ =>
+            {
+                if (Scatters is { IsDestroyed: true }) Scatters = null;
+            });
+        }
     }
 }

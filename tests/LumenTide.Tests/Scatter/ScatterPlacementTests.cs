@@ -63,6 +63,30 @@ public class ScatterPlacementTests
         Assert.All(groups, g => Assert.All(g.GetLods(), lod => Assert.NotEmpty(lod.Renderers)));
     }
 
+    /// <summary>
+    /// A level played and left is gone from memory: held by its level scene, which lives for the whole
+    /// run, the scatters kept their whole scene alive, tens of megabytes for every level of a session.
+    /// </summary>
+    [Fact]
+    public void A_level_scene_lets_go_of_its_scenery_once_another_scene_replaces_it()
+    {
+        using var f = new ScatterFixture();
+        var scene = f.Level(ScatterFixture.ShippedLevels().First(l => Path.GetFileName(l) == "level2.json"))!;
+        var scenery = Weakly(scene);
+        f.Engine.Scenes.Load(0);
+        f.Host.RunFrames(10);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Null(scene.Scatters);
+        Assert.False(scenery.TryGetTarget(out _), "the level's scenery outlived its scene");
+    }
+
+    // Made apart, so no local of the test holds the scatters.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<LevelScatters> Weakly(LevelScene scene) => new(scene.Scatters!);
+
     [Fact]
     public void The_same_seed_places_the_same_scenery_and_another_seed_other_scenery()
     {
