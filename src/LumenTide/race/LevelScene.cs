@@ -42,7 +42,7 @@ public sealed class LevelScene
     /// <summary>The scenery scatters of this scene while it is open; none once another scene has replaced it.</summary>
     public Scatter.LevelScatters? Scatters { get; private set; }
 
-    private bool letsGoOfItsScenery;
+    private bool listensForTheNextScene;
 
     public bool Prepare(Engine engine)
     {
@@ -131,9 +131,9 @@ public sealed class LevelScene
         Scatters = Scatter.LevelScatterBuilder.Build(engine, root.Transform, l.scenery, path, spline, l.river.width, CombineScenery, start.Position, keptScenery);
         // Held past its scene, the scatters would keep that whole scene alive with them: tens of
         // megabytes for every level played in the run.
-        if (!letsGoOfItsScenery)
+        if (!listensForTheNextScene)
         {
-            letsGoOfItsScenery = true;
+            listensForTheNextScene = true;
             engine.Scenes.OnSceneLoaded.Add(_ =>
             {
                 if (Scatters is { IsDestroyed: true }) Scatters = null;
