@@ -1,5 +1,6 @@
 using LumenTide.Platform;
 using LumenTide.Platform.Physics;
+using LumenTide.Platform.Physics.Jitter;
 
 namespace LumenTide.Tests.Physics;
 
@@ -139,8 +140,8 @@ public class TriggerTests
 
         string Changes(params (Collider A, Collider B)[][] steps)
         {
-            var tracker = new LumenTide.Platform.Physics.Jitter.TriggerTracker();
-            var changes = new List<LumenTide.Platform.Physics.Jitter.TriggerTracker.Change>();
+            var tracker = new TriggerTracker();
+            var changes = new List<TriggerTracker.Change>();
             foreach (var step in steps)
             {
                 tracker.BeginStep();
