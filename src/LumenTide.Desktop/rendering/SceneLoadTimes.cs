@@ -10,7 +10,6 @@ namespace LumenTide.Desktop;
 /// </summary>
 internal sealed class SceneLoadTimes
 {
-    private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<(int Scene, double Milliseconds, double CompilingMilliseconds)> loads = new();
     private long updateStart;
     private TimeSpan compilingAtStart;
@@ -21,7 +20,7 @@ internal sealed class SceneLoadTimes
     /// <summary>The frame's update begins.</summary>
     public void Updating()
     {
-        updateStart = clock.ElapsedTicks;
+        updateStart = Stopwatch.GetTimestamp();
         compilingAtStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         loadedScene = -1;
     }
@@ -30,7 +29,7 @@ internal sealed class SceneLoadTimes
     public void Updated()
     {
         if (loadedScene < 0) return;
-        double ms = (clock.ElapsedTicks - updateStart) * 1000.0 / Stopwatch.Frequency;
+        double ms = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
         double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingAtStart).TotalMilliseconds;
         loads.Add((loadedScene, ms, compiling));
         loadedScene = -1;
