@@ -65,13 +65,14 @@ public static class SaveDataReader
         using SafeFileHandle file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
 
         // Every file this build writes has the same size, so the first read asks for that many bytes
-        // and one more: a file of that size fills the buffer exactly and leaves the extra byte unread,
-        // without a separate call for its length.
-        var bytes = new byte[WrittenSize];
-        long read;
+        // and one more, onto the stack: a file of that size comes back whole and leaves the extra byte
+        // unread, without a separate call for its length. Only then is its heap copy made, of exactly
+        // its size. (Random access into two arrays at once costs more than the copy: it pins each.)
+        Span<byte> first = stackalloc byte[WrittenSize + 1];
+        int read;
         try
         {
-            read = RandomAccess.Read(file, [bytes, new byte[1]], 0);
+            read = RandomAccess.Read(file, first, 0);
         }
         catch (NotSupportedException)
         {
@@ -80,7 +81,7 @@ public static class SaveDataReader
             return TryRead(stream, out data, out error);
         }
 
-        return read == bytes.Length ? TryRead(bytes, out data, out error) : TryReadSized(file, out data, out error);
+        return read == WrittenSize ? TryRead(first[..read].ToArray(), out data, out error) : TryReadSized(file, out data, out error);
     }
 
     // A file of another size than this build writes (an earlier build's, or a damaged one), or a
