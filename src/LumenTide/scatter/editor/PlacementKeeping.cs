@@ -13,6 +13,10 @@ public static class PlacementKeeping
     public static void KeepAll(Engine engine, IReadOnlyDictionary<int, LevelScene> levels, int? only)
     {
         engine.GetService(static _ => new LevelScatters.PlaceAfresh());
+        // The levels are loaded without the loading scene, so the race state and its tuning come first,
+        // as that scene makes them: a level's screens read the tuning as they are built.
+        if (GameManager.Registered?.gameConfig == null)
+            engine.CreateObject("GameManager").Add<GameManager>(g => g.gameConfig = new GameConfig());
         var all = levels.OrderBy(l => l.Key).ToList();
         if (only == null && File.Exists(DevTools.DemoScene.LevelFile))
         {
