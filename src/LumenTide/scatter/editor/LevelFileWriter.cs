@@ -18,10 +18,13 @@ public static class LevelFileWriter
     // Read as the level loader reads: its comments skipped (they are not written back), trailing commas let through.
     private static readonly JsonDocumentOptions asLoaded = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static void Write(LevelFile level, string path)
+    /// <param name="asLoaded">The level as it read when the edit began (see <see cref="AsRead"/>): where the file
+    /// has been changed by hand since, those changes are kept wherever the edit left them alone. Without
+    /// it, the file as it reads now stands for the level before the edit.</param>
+    public static void Write(LevelFile level, string path, JsonNode? asLoaded = null)
     {
-        JsonNode edited = JsonSerializer.SerializeToNode(level, options)!;
-        JsonNode merged = Existing(path) is { } file ? EditMerge.Apply(file.Written, file.AsRead, edited)! : edited;
+        JsonNode edited = AsRead(level);
+        JsonNode merged = Existing(path) is { } file ? EditMerge.Apply(file.Written, asLoaded ?? file.AsRead, edited)! : edited;
         string temp = path + ".tmp";
         File.WriteAllText(temp, merged.ToJsonString(options) + "\n");
         if (File.Exists(path)) File.Replace(temp, path, path + ".bak");
@@ -35,8 +38,11 @@ public static class LevelFileWriter
         if (!File.Exists(path)) return null;
         string text = File.ReadAllText(path);
         if (!LevelFileLoader.TryParse(text, path, out var asRead, out _)) return null;
-        return (JsonNode.Parse(text, documentOptions: asLoaded)!, JsonSerializer.SerializeToNode(asRead, options)!);
+        return (JsonNode.Parse(text, documentOptions: asLoaded)!, AsRead(asRead));
     }
+
+    /// <summary>A level as the game reads it, every left-out setting filled in with its default.</summary>
+    public static JsonNode AsRead(LevelFile level) => JsonSerializer.SerializeToNode(level, options)!;
 
     /// <summary>
     /// The level file to write: the checkout's own copy when the game runs from a build of it (so
