@@ -66,10 +66,18 @@ public class KeptPlacementTests
             using var f = new ScatterFixture();
             var levels = new Dictionary<int, LevelScene>();
             GameSetup.AddLevelScenes(f.Engine, [level], (index, scene) => levels[index] = scene);
-            PlacementKeeping.KeepAll(f.Engine, levels, levels.Keys.Single());
+            Assert.True(PlacementKeeping.KeepAll(f.Engine, levels, levels.Keys.Single()));
 
             Assert.Empty(f.Engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
             Assert.True(File.Exists(ScatterPlacementFile.PathFor(level)));
+
+            // A level file that does not load (a misspelt field) is not kept, and the run says so (its exit code).
+            var broken = Path.Combine(folder, "level78.json");
+            File.WriteAllText(broken, File.ReadAllText(level).Replace("\"seed\":", "\"seeed\":"));
+            levels.Clear();
+            GameSetup.AddLevelScenes(f.Engine, [broken], (index, scene) => levels[index] = scene);
+            Assert.False(PlacementKeeping.KeepAll(f.Engine, levels, levels.Keys.Single()));
+            Assert.False(File.Exists(ScatterPlacementFile.PathFor(broken)));
         }
         finally
         {

@@ -10,7 +10,8 @@ namespace LumenTide.Scatter.Editor;
 /// </summary>
 public static class PlacementKeeping
 {
-    public static void KeepAll(Engine engine, IReadOnlyDictionary<int, LevelScene> levels, int? only)
+    /// <summary>Keeps the placement of every level (or of level <paramref name="only"/>); false when one of them could not be kept.</summary>
+    public static bool KeepAll(Engine engine, IReadOnlyDictionary<int, LevelScene> levels, int? only)
     {
         engine.GetService(static _ => new LevelScatters.PlaceAfresh());
         // The levels are loaded without the loading scene, so the race state and its tuning come first,
@@ -25,16 +26,19 @@ public static class PlacementKeeping
             engine.Scenes.Add(new SceneDefinition(DevTools.DemoScene.SceneName, demo.Build, demo.Prepare));
             all.Add(new(engine.Scenes.Count - 1, demo));
         }
+        bool allKept = true;
         foreach (var (index, scene) in all)
         {
             if (only is int n && n != index) continue;
             if (!engine.Scenes.Load(index) || engine.Scenes.ActiveIndex != index || scene.Scatters == null)
             {
                 engine.Log.Error($"Level scene {index} ({scene.FilePath}) did not load; its scenery placement is not kept.");
+                allKept = false;
                 continue;
             }
-            Keep(engine, scene.Scatters, scene.FilePath);
+            allKept &= Keep(engine, scene.Scatters, scene.FilePath);
         }
+        return allKept;
     }
 
     /// <summary>Writes the placement of <paramref name="scatters"/>, placed from <paramref name="levelPath"/>, beside that file and the checkout's copy.</summary>
