@@ -138,6 +138,34 @@ public class ScatterEditorWritingTests
             Assert.True(LumenTide.Race.LevelFileLoader.TryLoad(file, out written, out error), error);
             Assert.Equal(8f, written.ramps[0].height);
             Assert.Equal(55f, written.scenery.scatters.Single(s => s.name == "rocks").height);
+
+            // A hand edit that leaves the file unreadable (a misspelt field) is not written over: the view
+            // says why, and writes once the file is mended, the hand edit and the view's reseed both kept.
+            HandEdit(root =>
+            {
+                var ramp = root["ramps"]![0]!.AsObject();
+                ramp.Remove("height");
+                ramp["hieght"] = 7;
+            });
+            string unreadable = File.ReadAllText(file);
+            editor.Input = new EditorInput { Reseed = true };
+            f.Host.RunFrames(1);
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.Equal(unreadable, File.ReadAllText(file));
+            Assert.Contains("Not written", string.Join(" ", editor.HelpLines));
+            Assert.Contains("hieght", string.Join(" ", editor.HelpLines));
+            HandEdit(root =>
+            {
+                var ramp = root["ramps"]![0]!.AsObject();
+                ramp.Remove("hieght");
+                ramp["height"] = 7;
+            });
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.True(LumenTide.Race.LevelFileLoader.TryLoad(file, out written, out error), error);
+            Assert.Equal(7f, written.ramps[0].height);
+            Assert.Equal(ScatterEditor.Of(f.Engine)!.scatters!.Scatters.Single(s => s.Data.name == "rocks").Scatter.seed, written.scenery.scatters.Single(s => s.name == "rocks").seed);
         }
         finally
         {

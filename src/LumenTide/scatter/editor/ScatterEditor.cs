@@ -247,7 +247,12 @@ public sealed class ScatterEditor : Component
         string target = LevelFileWriter.Target(levelPath);
         try
         {
-            LevelFileWriter.Write(level, target, asLoaded);
+            if (LevelFileWriter.Write(level, target, asLoaded) is { } unreadable)
+            {
+                status = $"Not written: the file does not read now. {unreadable} Mend it, then press F5 again.";
+                Engine.Log.Error($"The editor view did not write the level file {target}, which does not read now: {unreadable}");
+                return;
+            }
             status = $"Wrote {target} (the old file kept as {System.IO.Path.GetFileName(target)}.bak).";
             Engine.Log.Info($"The editor view wrote the level file {target}.");
             KeepPlacement(target);
