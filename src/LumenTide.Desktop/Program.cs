@@ -2,7 +2,7 @@ using LumenTide;
 using LumenTide.Desktop;
 using LumenTide.Platform.Hosting;
 
-// Exit codes: 0 done, 2 a mistake on the command line or an unusable data folder, 3 no window could be opened.
+// Exit codes: 0 done, 1 --place-scenery could not keep a level's placement, 2 a mistake on the command line or an unusable data folder, 3 no window could be opened.
 var game = new GameSetup();
 var command = LaunchCommand.For(game).AddFlags(typeof(DesktopFlags)).Check(DesktopFlags.Problem);
 return command.Run(args, options =>

@@ -44,9 +44,18 @@ public static class GameFlags
             return "--place-scenery runs by itself without a window: add --headless and leave out --autoplay and --demo.";
         if (!options.Get(Autoplay) && (options.Has(Session) || options.Get(Lose) || options.Get(NoFlips)))
             return "--session, --lose and --no-flips drive the autopilot: add --autoplay.";
-        int levels = GameSetup.LevelFiles().Count;
-        if (options.Get(Level) is int level && level > levels)
-            return $"--level {level}: there is no such level scene; the level scenes are 1 to {levels}.";
-        return null;
+        return options.Get(Level) is int level ? LevelProblem(level, GameSetup.LevelFiles()) : null;
+    }
+
+    /// <summary>
+    /// Why level scene <paramref name="level"/> of <paramref name="files"/> (scene 1 the first file) cannot be
+    /// opened, or null. A file the loader refuses is named with its fault here, as the run would otherwise
+    /// stay on the loading screen.
+    /// </summary>
+    public static string? LevelProblem(int level, IReadOnlyList<string> files)
+    {
+        if (level < 1 || level > files.Count)
+            return $"--level {level}: there is no such level scene; the level scenes are 1 to {files.Count}.";
+        return Race.LevelFileLoader.TryLoad(files[level - 1], out _, out string error) ? null : $"--level {level}: {error}";
     }
 }

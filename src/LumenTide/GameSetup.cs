@@ -24,6 +24,7 @@ public sealed class GameSetup : IGameSetup
     private AutoplaySession? session;
     private readonly StuckWatch stuck = new();
     private bool placedScenery;
+    private bool sceneryNotKept;
 
     public void DeclareFlags(LaunchCommand command) => command.AddFlags(typeof(GameFlags)).Check(GameFlags.Problem);
 
@@ -62,7 +63,7 @@ public sealed class GameSetup : IGameSetup
         AddLevelScenes(engine, LevelFiles(), (index, scene) => levelScenes[index] = scene);
         if (launch.Get(GameFlags.PlaceScenery))
         {
-            Scatter.Editor.PlacementKeeping.KeepAll(engine, levelScenes, launch.Get(GameFlags.Level));
+            sceneryNotKept = !Scatter.Editor.PlacementKeeping.KeepAll(engine, levelScenes, launch.Get(GameFlags.Level));
             placedScenery = true;
             return;
         }
@@ -133,6 +134,9 @@ public sealed class GameSetup : IGameSetup
         stuck.Sample(stats!.LevelPercent, engine.Clock.TimeExact);
         return stuck.IsStuck;
     }
+
+    /// <summary>1 when --place-scenery could not keep a level's placement (the log says which), so a script sees it.</summary>
+    public int ExitCode(Engine engine) => sceneryNotKept ? 1 : 0;
 
     public string? Report(Engine engine, double realSeconds)
     {

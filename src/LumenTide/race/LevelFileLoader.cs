@@ -14,6 +14,8 @@ public static class LevelFileLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        // A field given twice (both sides of a merge kept) is a mistake to show, not one to pick a side of.
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The folder the level files are copied to, next to the game's code.</summary>

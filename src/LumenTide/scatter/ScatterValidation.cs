@@ -26,6 +26,11 @@ public static class ScatterValidation
     {
         if (!float.IsFinite(s.height) || MathF.Abs(s.height) > MaxExtent) return "height must be a number between -5000 and 5000.";
         if (s.shape == null) return "it has no shape.";
+        string? nulls = NullList(s.shape.points, "shape.points") ?? NullList(s.modifiers, "modifiers") ?? NullList(s.templates, "templates")
+            ?? NullList(s.exclusions, "exclusions") ?? (s.lodHeights == null ? NullField("lodHeights") : null);
+        if (nulls != null) return nulls;
+        for (int i = 0; i < s.exclusions.Count; i++)
+            if (NullList(s.exclusions[i].points, $"exclusions[{i}].points") is { } e) return e;
         string? shape = CheckShape(s.shape, "shape", allowRiver: false);
         if (shape != null) return shape;
         if (Extent(s.shape).Points > MaxOutlinePoints) return $"shape.spacing lays more than {MaxOutlinePoints} points along the outline; make it wider.";
@@ -54,6 +59,18 @@ public static class ScatterValidation
         if (estimate > MaxCopies * 4L) return TooMany(estimate);
         return null;
     }
+
+    // A list written as null (or holding a null) where the file meant a list: named, so it is mended
+    // in the file rather than met as a crash while the level is built.
+    private static string? NullList<T>(List<T>? list, string field)
+    {
+        if (list == null) return NullField(field);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == null) return $"{field}[{i}] is null; write its value or remove it.";
+        return null;
+    }
+
+    private static string NullField(string field) => $"{field} is null where a list belongs; write the list, or leave the field out for its default.";
 
     public static string TooMany(long count) =>
         $"it would place about {count.ToString(CultureInfo.InvariantCulture)} copies, more than the limit of {MaxCopies}.";

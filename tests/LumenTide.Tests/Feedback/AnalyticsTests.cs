@@ -132,6 +132,24 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_line_cut_short_by_an_earlier_run_is_kept_and_the_next_event_starts_a_line_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        var file = AnalyticsEventFile.InDataFolder(host.Engine);
+        Directory.CreateDirectory(host.Engine.App.DataFolder);
+        const string whole = """{"realTime":0.6,"source":"sdk","event":"progressionStart","level":"1"}""";
+        const string cut = """{"realTime":65.5,"source":"sdk","eve""";
+        File.WriteAllText(file.FilePath, whole + "\n" + cut);
+
+        file.LevelStarted("2");
+        file.LevelCompleted("2");
+
+        var lines = File.ReadAllLines(file.FilePath);
+        Assert.Equal([whole, cut], lines[..2]);
+        Assert.Equal(["levelStarted", "levelCompleted"], lines[2..].Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+    }
+
+    [Fact]
     public void A_write_that_fails_drops_the_event_with_one_warning()
     {
         using var host = new HeadlessHost();

@@ -44,6 +44,27 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_forced_level_whose_file_is_refused_is_named_with_its_fault()
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-forced-").FullName;
+        try
+        {
+            string good = Path.Combine(folder, "level1.json"), cut = Path.Combine(folder, "level2.json");
+            File.Copy(Path.Combine(LumenTide.Race.LevelFileLoader.LevelFolder, "level1.json"), good);
+            File.WriteAllText(cut, File.ReadAllText(good)[..200]);
+
+            Assert.Null(GameFlags.LevelProblem(1, [good, cut]));
+            string? problem = GameFlags.LevelProblem(2, [good, cut]);
+            Assert.StartsWith("--level 2: Level file level2.json: field ", problem);
+            Assert.Contains("malformed", problem);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void Help_lists_every_flag_on_standard_output()
     {
         var (code, output, error) = RunCommandLine("--help");

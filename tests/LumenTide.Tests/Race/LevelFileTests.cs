@@ -41,6 +41,9 @@ public class LevelFileTests
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "joystick": "wobbly" }""", "field joystick")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "rampz": [] }""", "rampz")]
     [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "look": { "sky": "blue" } }""", "look.sky")]
+    // What a merge leaves when both sides kept their own line of the same field.
+    [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "joystick": "dynamic", "joystick": "static" }""", "$.joystick")]
+    [InlineData("""{ "river": { "points": [[0,0,0],[0,0,100]] }, "obstacles": [ { "percent": 0.5, "kind": "rock", "kind": "log" } ] }""", "$.obstacles[0].kind")]
     public void A_malformed_file_is_refused_with_its_name_and_the_field(string json, string expected)
     {
         Assert.False(LevelFileLoader.TryParse(json, "bad.json", out _, out var error));

@@ -1,6 +1,7 @@
 using LumenTide.Platform;
 using LumenTide.Race;
 using LumenTide.Scatter;
+using LumenTide.Scatter.Editor;
 using Path = System.IO.Path;
 
 namespace LumenTide.Tests.Scatter;
@@ -45,6 +46,38 @@ public class KeptPlacementTests
             Assert.Contains("level1.scenery", line.Text);
             Assert.Contains(says, line.Text);
             Assert.Equal(ScatterLayoutHashTests.Layouts().Single(r => (string)r[0] == "level1.json")[1], ScatterLayoutHashTests.Hash(scene.Scatters!));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Keeping_a_placement_loads_the_level_with_its_screens_and_logs_no_error()
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-keep-").FullName;
+        try
+        {
+            // A name the checkout has no level of, so the placement is kept beside this copy alone.
+            var level = Path.Combine(folder, "level77.json");
+            File.Copy(Path.Combine(LevelFileLoader.LevelFolder, "level1.json"), level);
+
+            using var f = new ScatterFixture();
+            var levels = new Dictionary<int, LevelScene>();
+            GameSetup.AddLevelScenes(f.Engine, [level], (index, scene) => levels[index] = scene);
+            Assert.True(PlacementKeeping.KeepAll(f.Engine, levels, levels.Keys.Single()));
+
+            Assert.Empty(f.Engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+            Assert.True(File.Exists(ScatterPlacementFile.PathFor(level)));
+
+            // A level file that does not load (a misspelt field) is not kept, and the run says so (its exit code).
+            var broken = Path.Combine(folder, "level78.json");
+            File.WriteAllText(broken, File.ReadAllText(level).Replace("\"seed\":", "\"seeed\":"));
+            levels.Clear();
+            GameSetup.AddLevelScenes(f.Engine, [broken], (index, scene) => levels[index] = scene);
+            Assert.False(PlacementKeeping.KeepAll(f.Engine, levels, levels.Keys.Single()));
+            Assert.False(File.Exists(ScatterPlacementFile.PathFor(broken)));
         }
         finally
         {

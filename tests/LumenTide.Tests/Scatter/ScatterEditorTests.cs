@@ -93,4 +93,83 @@ public class ScatterEditorWritingTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void Hand_edits_made_while_the_editor_view_is_open_survive_its_writes()
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-editor-").FullName;
+        try
+        {
+            var file = System.IO.Path.Combine(folder, "edited.json");
+            File.Copy(System.IO.Path.Combine(LumenTide.Race.LevelFileLoader.LevelFolder, "level1.json"), file);
+            using var f = new ScatterFixture();
+            var scene = f.Level(file)!;
+            var editor = ScatterEditorSetup.Open(f.Engine, scene);
+            f.Host.RunFrames(1);
+
+            // The designer raises the first ramp and the rocks' start height in the file, then reseeds in the view.
+            void HandEdit(Action<System.Text.Json.Nodes.JsonNode> change)
+            {
+                var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+                change(root);
+                File.WriteAllText(file, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+            }
+            System.Text.Json.Nodes.JsonObject Rocks(System.Text.Json.Nodes.JsonNode root) =>
+                root["scenery"]!["scatters"]!.AsArray().Single(s => (string?)s!["name"] == "rocks")!.AsObject();
+            HandEdit(root =>
+            {
+                root["ramps"]![0]!["height"] = 9.5;
+                Rocks(root)["height"] = 55;
+            });
+            editor.Input = new EditorInput { Reseed = true };
+            f.Host.RunFrames(1);
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+
+            Assert.True(LumenTide.Race.LevelFileLoader.TryLoad(file, out var written, out var error), error);
+            Assert.Equal(9.5f, written.ramps[0].height);
+            Assert.Equal(55f, written.scenery.scatters.Single(s => s.name == "rocks").height);
+            Assert.Equal(scene.Scatters!.Scatters.Single(s => s.Data.name == "rocks").Scatter.seed, written.scenery.scatters.Single(s => s.name == "rocks").seed);
+
+            // Another hand edit after that write survives the next one too.
+            HandEdit(root => root["ramps"]![0]!["height"] = 8);
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.True(LumenTide.Race.LevelFileLoader.TryLoad(file, out written, out error), error);
+            Assert.Equal(8f, written.ramps[0].height);
+            Assert.Equal(55f, written.scenery.scatters.Single(s => s.name == "rocks").height);
+
+            // A hand edit that leaves the file unreadable (a misspelt field) is not written over: the view
+            // says why, and writes once the file is mended, the hand edit and the view's reseed both kept.
+            HandEdit(root =>
+            {
+                var ramp = root["ramps"]![0]!.AsObject();
+                ramp.Remove("height");
+                ramp["hieght"] = 7;
+            });
+            string unreadable = File.ReadAllText(file);
+            editor.Input = new EditorInput { Reseed = true };
+            f.Host.RunFrames(1);
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.Equal(unreadable, File.ReadAllText(file));
+            Assert.Contains("Not written", string.Join(" ", editor.HelpLines));
+            Assert.Contains("hieght", string.Join(" ", editor.HelpLines));
+            HandEdit(root =>
+            {
+                var ramp = root["ramps"]![0]!.AsObject();
+                ramp.Remove("hieght");
+                ramp["height"] = 7;
+            });
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.True(LumenTide.Race.LevelFileLoader.TryLoad(file, out written, out error), error);
+            Assert.Equal(7f, written.ramps[0].height);
+            Assert.Equal(ScatterEditor.Of(f.Engine)!.scatters!.Scatters.Single(s => s.Data.name == "rocks").Scatter.seed, written.scenery.scatters.Single(s => s.name == "rocks").seed);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

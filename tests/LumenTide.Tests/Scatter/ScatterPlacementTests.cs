@@ -119,6 +119,14 @@ public class ScatterPlacementTests
         { "a Poisson radius of zero", s => s["modifiers"]![0] = new JsonObject { ["kind"] = "poisson", ["radius"] = 0 }, "radius" },
         { "an even spreading with a negative margin", s => s["modifiers"]![0] = new JsonObject { ["kind"] = "even", ["xMargin"] = -1 }, "margins" },
         { "a template that does not exist", s => s["templates"] = new JsonArray("oak"), "template \"oak\" does not exist" },
+        // Lists written as null, or holding a null, where the level builder reads a list.
+        { "a modifier stack written as null", s => s["modifiers"] = null, "modifiers is null where a list belongs" },
+        { "a template list holding a null", s => s["templates"] = new JsonArray("pine", null), "templates[1] is null" },
+        { "exclusions written as null", s => s["exclusions"] = null, "exclusions is null" },
+        { "an exclusion written as null", s => s["exclusions"] = new JsonArray((JsonNode?)null), "exclusions[0] is null" },
+        { "lodHeights written as null", s => s["lodHeights"] = null, "lodHeights is null" },
+        { "anchors written as null", s => s["shape"]!["points"] = null, "shape.points is null" },
+        { "a modifier written as null", s => s["modifiers"]![1] = null, "modifiers[1] is null" },
         { "a circle of radius zero", s => s["shape"] = new JsonObject { ["kind"] = "circle", ["points"] = new JsonArray(new JsonArray(0, 0)), ["radius"] = 0 }, "radius" },
         { "far more copies than the limit", s => s["modifiers"]![0] = new JsonObject { ["kind"] = "poisson", ["radius"] = 0.3 }, "limit of 12000" },
         // Within the limit as written, over it once placed: a grid that keeps all of its 14,400 points.

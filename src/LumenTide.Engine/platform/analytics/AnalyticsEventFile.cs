@@ -16,6 +16,10 @@ public sealed class AnalyticsEventFile : IAnalyticsSdk, IPublisherAnalytics
     private readonly EngineLog log;
     private bool warned;
 
+    // Whether the file is known to end with a whole line: checked before the run's first write and
+    // again after a write that failed, which may have left part of its line behind.
+    private bool endsWithWholeLine;
+
     public AnalyticsEventFile(string path, Func<double> realTime, EngineLog log)
     {
         this.path = path;
@@ -52,14 +56,28 @@ public sealed class AnalyticsEventFile : IAnalyticsSdk, IPublisherAnalytics
         string text = JsonSerializer.Serialize(new { realTime = Math.Round(realTime(), 3), source, @event = name, level });
         try
         {
+            // A line cut short (a crash, a full disk) is ended first, so this event starts a line of its own.
+            if (!endsWithWholeLine && EndsMidLine(path)) text = "\n" + text;
             File.AppendAllText(path, text + "\n");
+            endsWithWholeLine = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException)
         {
+            endsWithWholeLine = false;
             Dropped++;
             if (warned) return;
             warned = true;
             log.Warning($"Analytics events cannot be written to {path} ({e.Message}); events are dropped for the rest of the run.");
         }
+    }
+
+    private static bool EndsMidLine(string path)
+    {
+        // Only a file with something in it is opened (a pipe or a missing file has no length).
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return false;
+        using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(file, last, info.Length - 1) == 1 && last[0] != (byte)'\n';
     }
 }

@@ -103,7 +103,7 @@ public abstract class FrameHost : IDisposable
         Finish(options);
         Engine.Quit();
         if (game.Report(Engine, started.Elapsed.TotalSeconds) is { } report) output.WriteLine(report);
-        return 0;
+        return game.ExitCode(Engine);
     }
 
     public virtual void Dispose() => Engine.Dispose();

@@ -28,4 +28,7 @@ public interface IGameSetup
 
     /// <summary>A report printed on standard output at the end of a run, or null.</summary>
     string? Report(Engine engine, double realSeconds) => null;
+
+    /// <summary>The process's exit code at the end of a run: 0 when it did what was asked of it.</summary>
+    int ExitCode(Engine engine) => 0;
 }

@@ -18,25 +18,41 @@ public static class LevelFileWriter
     // Read as the level loader reads: its comments skipped (they are not written back), trailing commas let through.
     private static readonly JsonDocumentOptions asLoaded = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static void Write(LevelFile level, string path)
+    /// <param name="asLoaded">The level as it read when the edit began (see <see cref="AsRead"/>): where the file
+    /// has been changed by hand since, those changes are kept wherever the edit left them alone. Without
+    /// it, the file as it reads now stands for the level before the edit.</param>
+    /// <returns>Null once written; else why the file is left as it is: it is there but does not read (a
+    /// hand edit under way, say), and the edited level written over it would lose that edit.</returns>
+    public static string? Write(LevelFile level, string path, JsonNode? asLoaded = null)
     {
-        JsonNode edited = JsonSerializer.SerializeToNode(level, options)!;
-        JsonNode merged = Existing(path) is { } file ? EditMerge.Apply(file.Written, file.AsRead, edited)! : edited;
+        JsonNode edited = AsRead(level);
+        var file = Existing(path, out string? unreadable);
+        if (unreadable != null) return unreadable;
+        JsonNode merged = file is { } f ? EditMerge.Apply(f.Written, asLoaded ?? f.AsRead, edited)! : edited;
         string temp = path + ".tmp";
         File.WriteAllText(temp, merged.ToJsonString(options) + "\n");
         if (File.Exists(path)) File.Replace(temp, path, path + ".bak");
         else File.Move(temp, path);
+        return null;
     }
 
     // The level file now at the path, as written and as the game reads it; none when there is no
-    // file or it does not read (it is then written whole, as the edit has it).
-    private static (JsonNode Written, JsonNode AsRead)? Existing(string path)
+    // file (it is then written whole, as the edit has it), or when it does not read (and why).
+    private static (JsonNode Written, JsonNode AsRead)? Existing(string path, out string? unreadable)
     {
+        unreadable = null;
         if (!File.Exists(path)) return null;
         string text = File.ReadAllText(path);
-        if (!LevelFileLoader.TryParse(text, path, out var asRead, out _)) return null;
-        return (JsonNode.Parse(text, documentOptions: asLoaded)!, JsonSerializer.SerializeToNode(asRead, options)!);
+        if (!LevelFileLoader.TryParse(text, System.IO.Path.GetFileName(path), out var asRead, out var error))
+        {
+            unreadable = error;
+            return null;
+        }
+        return (JsonNode.Parse(text, documentOptions: asLoaded)!, AsRead(asRead));
     }
+
+    /// <summary>A level as the game reads it, every left-out setting filled in with its default.</summary>
+    public static JsonNode AsRead(LevelFile level) => JsonSerializer.SerializeToNode(level, options)!;
 
     /// <summary>
     /// The level file to write: the checkout's own copy when the game runs from a build of it (so

@@ -10,9 +10,14 @@ namespace LumenTide.Scatter.Editor;
 /// </summary>
 public static class PlacementKeeping
 {
-    public static void KeepAll(Engine engine, IReadOnlyDictionary<int, LevelScene> levels, int? only)
+    /// <summary>Keeps the placement of every level (or of level <paramref name="only"/>); false when one of them could not be kept.</summary>
+    public static bool KeepAll(Engine engine, IReadOnlyDictionary<int, LevelScene> levels, int? only)
     {
         engine.GetService(static _ => new LevelScatters.PlaceAfresh());
+        // The levels are loaded without the loading scene, so the race state and its tuning come first,
+        // as that scene makes them: a level's screens read the tuning as they are built.
+        if (GameManager.Registered?.gameConfig == null)
+            engine.CreateObject("GameManager").Add<GameManager>(g => g.gameConfig = new GameConfig());
         var all = levels.OrderBy(l => l.Key).ToList();
         if (only == null && File.Exists(DevTools.DemoScene.LevelFile))
         {
@@ -21,16 +26,19 @@ public static class PlacementKeeping
             engine.Scenes.Add(new SceneDefinition(DevTools.DemoScene.SceneName, demo.Build, demo.Prepare));
             all.Add(new(engine.Scenes.Count - 1, demo));
         }
+        bool allKept = true;
         foreach (var (index, scene) in all)
         {
             if (only is int n && n != index) continue;
             if (!engine.Scenes.Load(index) || engine.Scenes.ActiveIndex != index || scene.Scatters == null)
             {
                 engine.Log.Error($"Level scene {index} ({scene.FilePath}) did not load; its scenery placement is not kept.");
+                allKept = false;
                 continue;
             }
-            Keep(engine, scene.Scatters, scene.FilePath);
+            allKept &= Keep(engine, scene.Scatters, scene.FilePath);
         }
+        return allKept;
     }
 
     /// <summary>Writes the placement of <paramref name="scatters"/>, placed from <paramref name="levelPath"/>, beside that file and the checkout's copy.</summary>

@@ -29,6 +29,8 @@ public sealed class ScatterEditor : Component
     private string status = "";
     private string[]? helpLines;
     private readonly List<(int Index, Vec3 World)> anchors = new();
+    // The level as it read when the view opened or last wrote it: what the file said before this edit.
+    private System.Text.Json.Nodes.JsonNode? asLoaded;
 
     private static readonly LayerMask Ground = new(~(LayerMask.Of(Layers.Player).Value | LayerMask.Of(Layers.Enemy).Value));
 
@@ -63,6 +65,7 @@ public sealed class ScatterEditor : Component
     protected override void OnCreated()
     {
         Engine.GetService(static _ => new Holder()).Editor = this;
+        if (level != null) asLoaded = LevelFileWriter.AsRead(level);
         var obj = Engine.CreateObject("Editor Camera");
         camera = obj.Add<RenderCamera>(c => c.FarClip = 2500f);
         if (level?.river?.points is { Count: > 1 } points)
@@ -244,7 +247,12 @@ public sealed class ScatterEditor : Component
         string target = LevelFileWriter.Target(levelPath);
         try
         {
-            LevelFileWriter.Write(level, target);
+            if (LevelFileWriter.Write(level, target, asLoaded) is { } unreadable)
+            {
+                status = $"Not written: the file does not read now. {unreadable} Mend it, then press F5 again.";
+                Engine.Log.Error($"The editor view did not write the level file {target}, which does not read now: {unreadable}");
+                return;
+            }
             status = $"Wrote {target} (the old file kept as {System.IO.Path.GetFileName(target)}.bak).";
             Engine.Log.Info($"The editor view wrote the level file {target}.");
             KeepPlacement(target);
@@ -287,6 +295,7 @@ public sealed class ScatterEditor : Component
             if (s.Path != null) s.Path.markerHeight = 5f;
         scatters = fresh;
         level = written;
+        asLoaded = LevelFileWriter.AsRead(written);
     }
 
     /// <summary>Puts a scatter's live shape and seed back into its file entry.</summary>
