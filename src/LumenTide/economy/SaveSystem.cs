@@ -63,8 +63,26 @@ public sealed class SaveSystem : Component
     {
         if (!SingleInstance.RegisterRunWide(ref instance, this)) return;
         fileName = "lumenTide" + Engine.App.ProductName;
-        savePath = Path.Combine(Engine.App.DataFolder, fileName + fileExtension);
+        savePath = FollowLink(Path.Combine(Engine.App.DataFolder, fileName + fileExtension));
         LoadGame();
+    }
+
+    // A save file that links to one elsewhere (a synced or backed-up folder) is read and written
+    // there, so saving keeps the link instead of putting a file of its own in its place. A link to
+    // nothing is left as it is: its file may be on a disk that is not there this run.
+    private static string FollowLink(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget == null) return path;
+            return link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true } target ? target.FullName : path;
+        }
+        catch (IOException)
+        {
+            // Links in a loop: the read reports the file as one that cannot be opened.
+            return path;
+        }
     }
 
     protected override void OnFocusChanged(bool hasFocus)

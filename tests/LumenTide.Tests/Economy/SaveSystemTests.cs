@@ -271,6 +271,33 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void SaveFileThatLinksElsewhereIsReadAndWrittenThroughTheLink()
+    {
+        string elsewhere = Directory.CreateTempSubdirectory("lumentide-linked-").FullName;
+        try
+        {
+            string target = Path.Combine(elsewhere, "progress.lum");
+            File.WriteAllBytes(target, SaveDataWriter.ToBytes(new SaveData { cash = 250, lastLevelIndex = 4 }));
+            Directory.CreateDirectory(Folder);
+            File.CreateSymbolicLink(SavePath, target);
+
+            SaveSystem system = SaveSystem.Instance;
+            Assert.Equal(250, system.Data.cash);
+            system.Data.cash = 300;
+            system.SaveGame();
+
+            Assert.Equal(target, new FileInfo(SavePath).LinkTarget);
+            Assert.True(SaveDataReader.TryReadFile(target, out var saved, out _));
+            Assert.Equal(300, saved.cash);
+            Assert.Equal([target], Directory.GetFiles(elsewhere));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, true);
+        }
+    }
+
+    [Fact]
     public void FailedWriteLeavesTheOldFileAndTheRecord()
     {
         SaveSystem system = SaveSystem.Instance;
