@@ -48,7 +48,7 @@ public static class RaceInterfaceBuilder
         // The upgrade buttons sit in a row along the bottom of the start screen.
         UpgradePanelBuilder.Build(engine, Box(engine, start.Transform, ScreenSlots.Upgrades, new Vec2(0.5f, 0.11f), new Vec2(1020f, 300f)).Transform);
 
-        var win = Group(engine, shown, "Win Screen");
+        var win = EndScreen(engine, shown, "Win Screen");
         Backdrop(engine, win);
         Text(engine, win.Transform, "Title", "FINISH!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), Accent);
         Text(engine, win.Transform, "Reward Label", "REWARD", 48f, new Vec2(0.5f, 0.352f), new Vec2(600f, 70f), Color.White);
@@ -57,7 +57,7 @@ public static class RaceInterfaceBuilder
         Button(engine, win.Transform, NextButtonName, "NEXT LEVEL", new Color(0.2f, 0.75f, 0.35f), new Vec2(0.5f, 0.1f), new Vec2(640f, 170f), flow.GoToNextLevel);
         win.SetActive(false);
 
-        var lose = Group(engine, shown, "Lose Screen");
+        var lose = EndScreen(engine, shown, "Lose Screen");
         Backdrop(engine, lose);
         Text(engine, lose.Transform, "Title", "WRECKED!", 150f, new Vec2(0.5f, 0.415f), new Vec2(1000f, 200f), new Color(1f, 0.4f, 0.3f));
         // No advertisement to watch on the desktop: the revive offer puts the jet back on the river short of the crash.
@@ -77,6 +77,22 @@ public static class RaceInterfaceBuilder
             u.levelText = levelText;
         });
         return new Result(screens, joysticks);
+    }
+
+    // An end screen lays its panel out in the reference height along the bottom of the screen. On a
+    // screen narrower than the reference shape the branch above grows taller than that, and places
+    // taken as fractions of the whole height would pull the title and the buttons off the panel.
+    private static SceneObject EndScreen(Engine engine, SceneTransform parent, string name)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.Add<RectangleTransform>(r =>
+        {
+            // Stretched along the bottom edge, the reference height tall.
+            r.Place(new Vec2(0.5f, 0f), new Vec2(0.5f, 0f), Vec2.Zero, new Vec2(0f, ReferenceResolution.Y));
+            r.AnchorMin = Vec2.Zero;
+            r.AnchorMax = new Vec2(1f, 0f);
+        });
+        return obj;
     }
 
     private static void Backdrop(Engine engine, SceneObject screen)
