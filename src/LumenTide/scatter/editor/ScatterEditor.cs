@@ -66,6 +66,7 @@ public sealed class ScatterEditor : Component
     {
         Engine.GetService(static _ => new Holder()).Editor = this;
         if (level != null) asLoaded = LevelFileWriter.AsRead(level);
+        status = LeftOut();
         var obj = Engine.CreateObject("Editor Camera");
         camera = obj.Add<RenderCamera>(c => c.FarClip = 2500f);
         if (level?.river?.points is { Count: > 1 } points)
@@ -296,6 +297,23 @@ public sealed class ScatterEditor : Component
         scatters = fresh;
         level = written;
         asLoaded = LevelFileWriter.AsRead(written);
+        if (LeftOut() is { Length: > 0 } leftOut) status += " " + leftOut;
+    }
+
+    /// <summary>
+    /// The file's scatters that the level loads without (each one's mistake is in the log), so the view
+    /// does not pass over them in silence; empty when there are none.
+    /// </summary>
+    private string LeftOut()
+    {
+        if (level == null || scatters == null) return "";
+        var names = new List<string>();
+        for (int i = 0; i < level.scenery.scatters.Count; i++)
+        {
+            var data = level.scenery.scatters[i];
+            if (!scatters.Scatters.Any(s => ReferenceEquals(s.Data, data))) names.Add(string.IsNullOrWhiteSpace(data.name) ? $"#{i}" : data.name);
+        }
+        return names.Count == 0 ? "" : $"Left out for mistakes (see the log): {string.Join(", ", names)}.";
     }
 
     /// <summary>Puts a scatter's live shape and seed back into its file entry.</summary>
