@@ -36,6 +36,33 @@ public class LevelWriteBackTests
     }
 
     [Fact]
+    public void Anchors_written_finer_than_the_editor_places_them_stay_as_written_when_they_were_not_moved()
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-write-").FullName;
+        try
+        {
+            // Level 1 with its forest's anchors and its buoys' centre given to hundredths by hand.
+            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFileLoader.LevelFolder, "level1.json")))!;
+            foreach (var scatter in root["scenery"]!["scatters"]!.AsArray().Where(s => (string?)s!["name"] is "forest" or "lake buoys"))
+                foreach (var anchor in scatter!["shape"]!["points"]!.AsArray())
+                    for (int axis = 0; axis < 2; axis++) anchor![axis] = (float)anchor[axis]! + 0.03f;
+            var file = Path.Combine(folder, "level1.json");
+            File.WriteAllText(file, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+            using (var f = new ScatterFixture())
+            {
+                var scene = f.Level(file)!;
+                foreach (var (data, scatter) in scene.Scatters!.Scatters) ScatterEditor.CopyBack(data, scatter);
+                LevelFileWriter.Write(scene.Level!, file);
+            }
+            Assert.Equal(File.ReadAllText(file + ".bak"), File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void An_edit_changes_only_what_it_changed_in_the_file_as_written()
     {
         // The file leaves out "y" (0 as read) and "c" (5 as read); the edit changes a.x and c.
