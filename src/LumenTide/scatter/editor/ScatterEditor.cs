@@ -324,15 +324,20 @@ public sealed class ScatterEditor : Component
         var shape = s.Path;
         if (shape == null || data.shape == null) return;
         var origin = shape.Transform.Position;
+        var before = data.shape.points;
+        var anchors = new List<float[]>();
         if (shape is ObjectScatterBezierPath { path: { } path })
         {
-            var anchors = new List<float[]>();
             for (int i = 0; i < path.NumPoints; i += 3)
-                anchors.Add(new[] { Round(origin.X + path[i].X), Round(origin.Z + path[i].Y) });
-            data.shape.points = anchors;
+                anchors.Add(Anchor(origin.X + path[i].X, origin.Z + path[i].Y, before, anchors.Count));
         }
-        else data.shape.points = new List<float[]> { new[] { Round(origin.X), Round(origin.Z) } };
+        else anchors.Add(Anchor(origin.X, origin.Z, before, 0));
+        data.shape.points = anchors;
     }
+
+    // A moved anchor to a tenth of a unit; one that stayed where the file has it, as the file has it.
+    private static float[] Anchor(float x, float z, List<float[]> before, int index) =>
+        index < before.Count && before[index] is [var bx, var bz] && bx == x && bz == z ? new[] { bx, bz } : new[] { Round(x), Round(z) };
 
     private static float Round(float v) => MathF.Round(v * 10f) / 10f;
 }
