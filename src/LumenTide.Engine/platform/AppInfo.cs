@@ -32,6 +32,9 @@ public sealed class AppInfo
         return Path.Combine(xdg, productName);
     }
 
+    // A save file is about 2 KB; the window's settings and the log's first lines are less.
+    private const int ProbeBytes = 4096;
+
     /// <summary>
     /// Makes <paramref name="chosen"/> (or, without one, the platform's folder) the data folder,
     /// creating it if missing. Returns null when files can be kept there, else what is wrong with it.
@@ -46,9 +49,13 @@ public sealed class AppInfo
             if (FileOnTheWay(folder) is { } file)
                 return $"The data folder {folder} cannot be used: {(file == folder ? "it" : file)} is a file, not a folder.";
             Directory.CreateDirectory(folder);
-            // A folder that exists but takes no files is no better than none.
-            using (new FileStream(Path.Combine(folder, $".write-check-{Environment.ProcessId}"), FileMode.Create,
-                       FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            // A folder that exists but takes no files (read-only, or on a full disk) is no better than
+            // none: the probe takes as much room as a save file does.
+            using (var probe = new FileStream(Path.Combine(folder, $".write-check-{Environment.ProcessId}"), FileMode.Create,
+                       FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                probe.Write(stackalloc byte[ProbeBytes]);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -81,8 +81,8 @@ public static class ScatterValidation
             if (p == null || p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]) || MathF.Abs(p[0]) > MaxExtent || MathF.Abs(p[1]) > MaxExtent)
                 return $"{field}.points must each be [x, z], two numbers within 5000.";
         if (shape.distribution is not ("inside" or "alongside" or "aroundPoints")) return $"{field}.distribution must be \"inside\", \"alongside\" or \"aroundPoints\".";
-        if (shape.width is { } w && !(w > 0f && w <= MaxExtent)) return $"{field}.width must be above 0.";
-        if (shape.spacing is { } sp && !(sp == 0f || sp >= 0.05f && sp <= MaxExtent)) return $"{field}.spacing must be 0 (the anchors) or at least 0.05.";
+        if (shape.width is { } w && !(w > 0f && w <= MaxExtent)) return $"{field}.width must be above 0 and at most 5000.";
+        if (shape.spacing is { } sp && !(sp == 0f || sp >= 0.05f && sp <= MaxExtent)) return $"{field}.spacing must be 0 (the anchors) or from 0.05 to 5000.";
         switch (shape.kind)
         {
             case "bezier":
@@ -91,11 +91,11 @@ public static class ScatterValidation
                 return null;
             case "circle":
                 if (shape.points.Count != 1) return $"{field} is a circle with {shape.points.Count} points; it needs its centre, one point.";
-                if (!(shape.radius > 0f && shape.radius <= MaxExtent)) return $"{field}.radius must be above 0.";
+                if (!(shape.radius > 0f && shape.radius <= MaxExtent)) return $"{field}.radius must be above 0 and at most 5000.";
                 return null;
             case "quad":
                 if (shape.points.Count != 1) return $"{field} is a quad with {shape.points.Count} points; it needs its centre, one point.";
-                if (shape.size is not { Length: 2 } sz || !(sz[0] > 0f && sz[1] > 0f && sz[0] <= MaxExtent && sz[1] <= MaxExtent)) return $"{field}.size must be two half extents above 0, [x, z].";
+                if (shape.size is not { Length: 2 } sz || !(sz[0] > 0f && sz[1] > 0f && sz[0] <= MaxExtent && sz[1] <= MaxExtent)) return $"{field}.size must be two half extents above 0 and at most 5000, [x, z].";
                 return null;
             case "river" when allowRiver:
                 return null;

@@ -153,6 +153,53 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_data_folder_on_a_full_disk_is_one_message_and_exit_code_2()
+    {
+        var data = Directory.CreateTempSubdirectory("lumentide-full-").FullName;
+        try
+        {
+            // A small disk of its own, filled up; only root may mount one, elsewhere there is nothing to see.
+            if (!Command("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", data)) return;
+            try
+            {
+                using (var filler = File.Create(Path.Combine(data, "filler")))
+                {
+                    try { while (true) filler.Write(new byte[4096]); }
+                    catch (IOException) { }
+                }
+
+                var (code, output, error) = RunHeadless("--frames", "10", "--data-dir", data);
+                Assert.Equal(2, code);
+                Assert.Contains($"The data folder {data} cannot be used", error);
+                Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Equal("", output);
+            }
+            finally
+            {
+                Command("umount", data);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static bool Command(string name, params string[] args)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(name, args) { RedirectStandardError = true });
+            process!.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void An_autopilot_race_that_goes_nowhere_ends_as_stuck()
     {
         var data = Directory.CreateTempSubdirectory("lumentide-stuck-").FullName;

@@ -84,4 +84,35 @@ public class KeptPlacementTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void A_placement_is_kept_beside_the_checkout_copy_only_while_that_copy_is_the_level_that_was_placed()
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-keep-").FullName;
+        try
+        {
+            // The build's copy of a level, and the checkout's: the same file, then one edited since the build.
+            var built = Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "build")).FullName, "level1.json");
+            var checkout = Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "checkout")).FullName, "level1.json");
+            File.Copy(Path.Combine(LevelFileLoader.LevelFolder, "level1.json"), built);
+            File.Copy(built, checkout);
+            using var f = new ScatterFixture();
+            var scatters = f.Level(built, afresh: true)!.Scatters!;
+
+            Assert.True(PlacementKeeping.Keep(f.Engine, scatters, built, checkout));
+            Assert.Equal(File.ReadAllBytes(ScatterPlacementFile.PathFor(built)), File.ReadAllBytes(ScatterPlacementFile.PathFor(checkout)));
+
+            File.Delete(ScatterPlacementFile.PathFor(checkout));
+            File.WriteAllText(checkout, File.ReadAllText(checkout).Replace("\"seed\": 11,", "\"seed\": 99,"));
+            Assert.NotEqual(File.ReadAllText(built), File.ReadAllText(checkout));
+            Assert.False(PlacementKeeping.Keep(f.Engine, scatters, built, checkout));
+            Assert.True(File.Exists(ScatterPlacementFile.PathFor(built)));
+            Assert.False(File.Exists(ScatterPlacementFile.PathFor(checkout)));
+            Assert.Contains(f.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("differs from the build's copy"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -13,13 +13,28 @@ public class LevelWriteBackTests
 
     [Theory]
     [MemberData(nameof(LevelFiles))]
-    public void A_level_saved_from_the_editor_unedited_is_its_file_byte_for_byte(string name)
+    public void A_level_saved_from_the_editor_unedited_is_its_file_byte_for_byte(string name) =>
+        AssertSavedUneditedIsItself(name, File.ReadAllText(Path.Combine(LevelFileLoader.LevelFolder, name)));
+
+    [Fact]
+    public void Anchors_written_finer_than_the_editor_places_them_stay_as_written_when_they_were_not_moved()
+    {
+        // Level 1 with its forest's anchors and its buoys' centre given to hundredths by hand.
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFileLoader.LevelFolder, "level1.json")))!;
+        foreach (var scatter in root["scenery"]!["scatters"]!.AsArray().Where(s => (string?)s!["name"] is "forest" or "lake buoys"))
+            foreach (var anchor in scatter!["shape"]!["points"]!.AsArray())
+                for (int axis = 0; axis < 2; axis++) anchor![axis] = (float)anchor[axis]! + 0.03f;
+        AssertSavedUneditedIsItself("level1.json", root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    /// <summary>Saves the level file <paramref name="text"/> as the editor view does without an edit, and finds it unchanged.</summary>
+    private static void AssertSavedUneditedIsItself(string name, string text)
     {
         var folder = Directory.CreateTempSubdirectory("lumentide-write-").FullName;
         try
         {
             var file = Path.Combine(folder, name);
-            File.Copy(Path.Combine(LevelFileLoader.LevelFolder, name), file);
+            File.WriteAllText(file, text);
             // As the editor view saves: every scatter's seed, baking and anchors copied back first.
             using (var f = new ScatterFixture())
             {
@@ -27,7 +42,7 @@ public class LevelWriteBackTests
                 foreach (var (data, scatter) in scene.Scatters!.Scatters) ScatterEditor.CopyBack(data, scatter);
                 LevelFileWriter.Write(scene.Level!, file);
             }
-            Assert.Equal(File.ReadAllText(file + ".bak"), File.ReadAllText(file));
+            Assert.Equal(text, File.ReadAllText(file));
         }
         finally
         {

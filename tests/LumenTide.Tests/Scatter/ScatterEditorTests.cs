@@ -172,4 +172,29 @@ public class ScatterEditorWritingTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void The_editor_view_names_the_scatters_the_level_loads_without_also_after_a_write()
+    {
+        var folder = Directory.CreateTempSubdirectory("lumentide-editor-").FullName;
+        try
+        {
+            var file = System.IO.Path.Combine(folder, "edited.json");
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(System.IO.Path.Combine(LumenTide.Race.LevelFileLoader.LevelFolder, "level1.json")))!;
+            root["scenery"]!["scatters"]!.AsArray().Single(s => (string?)s!["name"] == "rocks")!["templates"] = new System.Text.Json.Nodes.JsonArray("oak");
+            File.WriteAllText(file, root.ToJsonString());
+            using var f = new ScatterFixture();
+            var editor = ScatterEditorSetup.Open(f.Engine, f.Level(file)!);
+            f.Host.RunFrames(1);
+            Assert.Contains(editor.HelpLines, l => l.Contains("Left out") && l.Contains("rocks") && !l.Contains("forest"));
+
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.Contains(editor.HelpLines, l => l.Contains("Wrote") && l.Contains("Left out") && l.Contains("rocks"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -128,6 +128,7 @@ public class ScatterPlacementTests
         { "anchors written as null", s => s["shape"]!["points"] = null, "shape.points is null" },
         { "a modifier written as null", s => s["modifiers"]![1] = null, "modifiers[1] is null" },
         { "a circle of radius zero", s => s["shape"] = new JsonObject { ["kind"] = "circle", ["points"] = new JsonArray(new JsonArray(0, 0)), ["radius"] = 0 }, "radius" },
+        { "a circle wider than any level", s => s["shape"] = new JsonObject { ["kind"] = "circle", ["points"] = new JsonArray(new JsonArray(0, 0)), ["radius"] = 6000 }, "radius must be above 0 and at most 5000" },
         { "far more copies than the limit", s => s["modifiers"]![0] = new JsonObject { ["kind"] = "poisson", ["radius"] = 0.3 }, "limit of 12000" },
         // Within the limit as written, over it once placed: a grid that keeps all of its 14,400 points.
         { "more copies than the limit once placed", s =>

@@ -42,9 +42,16 @@ public static class PlacementKeeping
     }
 
     /// <summary>Writes the placement of <paramref name="scatters"/>, placed from <paramref name="levelPath"/>, beside that file and the checkout's copy.</summary>
-    public static bool Keep(Engine engine, LevelScatters scatters, string levelPath)
+    public static bool Keep(Engine engine, LevelScatters scatters, string levelPath) =>
+        Keep(engine, scatters, levelPath, LevelFileWriter.Target(levelPath));
+
+    /// <summary>As <see cref="Keep(Engine, LevelScatters, string)"/>, with the checkout's copy at <paramref name="checkoutPath"/>.</summary>
+    public static bool Keep(Engine engine, LevelScatters scatters, string levelPath, string checkoutPath)
     {
-        var targets = new[] { levelPath, LevelFileWriter.Target(levelPath) }.Distinct().ToArray();
+        // A checkout copy edited since the build copied it is another level: this placement beside it
+        // would be refused as out of date by every race.
+        bool checkoutDiffers = checkoutPath != levelPath && !IsFileOf(checkoutPath, scatters.LevelDigest);
+        var targets = checkoutDiffers ? new[] { levelPath } : new[] { levelPath, checkoutPath }.Distinct().ToArray();
         try
         {
             foreach (var target in targets) scatters.WritePlacement(target);
@@ -56,6 +63,20 @@ public static class PlacementKeeping
         }
         string written = ScatterPlacementFile.PathFor(targets[^1]);
         engine.Log.Info($"Kept the scenery placement of {System.IO.Path.GetFileName(levelPath)} ({scatters.Scatters.Count} scatters, {scatters.PlacedCopies} copies) in {written}, {new FileInfo(written).Length / 1024} KB.");
-        return true;
+        if (!checkoutDiffers) return true;
+        engine.Log.Error($"{checkoutPath} differs from the build's copy of it that was placed ({levelPath}), so no placement is kept beside it: build again (dotnet run builds first), then keep the placement.");
+        return false;
+    }
+
+    private static bool IsFileOf(string path, byte[] digest)
+    {
+        try
+        {
+            return ScatterPlacementFile.DigestOf(File.ReadAllBytes(path)).AsSpan().SequenceEqual(digest);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

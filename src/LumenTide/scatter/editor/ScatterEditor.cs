@@ -66,6 +66,7 @@ public sealed class ScatterEditor : Component
     {
         Engine.GetService(static _ => new Holder()).Editor = this;
         if (level != null) asLoaded = LevelFileWriter.AsRead(level);
+        status = LeftOut();
         var obj = Engine.CreateObject("Editor Camera");
         camera = obj.Add<RenderCamera>(c => c.FarClip = 2500f);
         if (level?.river?.points is { Count: > 1 } points)
@@ -296,6 +297,23 @@ public sealed class ScatterEditor : Component
         scatters = fresh;
         level = written;
         asLoaded = LevelFileWriter.AsRead(written);
+        if (LeftOut() is { Length: > 0 } leftOut) status += " " + leftOut;
+    }
+
+    /// <summary>
+    /// The file's scatters that the level loads without (each one's mistake is in the log), so the view
+    /// does not pass over them in silence; empty when there are none.
+    /// </summary>
+    private string LeftOut()
+    {
+        if (level == null || scatters == null) return "";
+        var names = new List<string>();
+        for (int i = 0; i < level.scenery.scatters.Count; i++)
+        {
+            var data = level.scenery.scatters[i];
+            if (!scatters.Scatters.Any(s => ReferenceEquals(s.Data, data))) names.Add(string.IsNullOrWhiteSpace(data.name) ? $"#{i}" : data.name);
+        }
+        return names.Count == 0 ? "" : $"Left out for mistakes (see the log): {string.Join(", ", names)}.";
     }
 
     /// <summary>Puts a scatter's live shape and seed back into its file entry.</summary>
@@ -306,15 +324,20 @@ public sealed class ScatterEditor : Component
         var shape = s.Path;
         if (shape == null || data.shape == null) return;
         var origin = shape.Transform.Position;
+        var before = data.shape.points;
+        var anchors = new List<float[]>();
         if (shape is ObjectScatterBezierPath { path: { } path })
         {
-            var anchors = new List<float[]>();
             for (int i = 0; i < path.NumPoints; i += 3)
-                anchors.Add(new[] { Round(origin.X + path[i].X), Round(origin.Z + path[i].Y) });
-            data.shape.points = anchors;
+                anchors.Add(Anchor(origin.X + path[i].X, origin.Z + path[i].Y, before, anchors.Count));
         }
-        else data.shape.points = new List<float[]> { new[] { Round(origin.X), Round(origin.Z) } };
+        else anchors.Add(Anchor(origin.X, origin.Z, before, 0));
+        data.shape.points = anchors;
     }
+
+    // A moved anchor to a tenth of a unit; one that stayed where the file has it, as the file has it.
+    private static float[] Anchor(float x, float z, List<float[]> before, int index) =>
+        index < before.Count && before[index] is [var bx, var bz] && bx == x && bz == z ? new[] { bx, bz } : new[] { Round(x), Round(z) };
 
     private static float Round(float v) => MathF.Round(v * 10f) / 10f;
 }
