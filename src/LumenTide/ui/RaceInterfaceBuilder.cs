@@ -20,6 +20,9 @@ public static class RaceInterfaceBuilder
     public const string NextButtonName = "Next Button";
     public const string RetryButtonName = "Retry Button";
 
+    /// <summary>Real seconds a screen's button is shown before a touch can press it.</summary>
+    public const float ButtonSettleSeconds = 0.3f;
+
     public sealed record Result(UIManager Screens, JoystickConrtoller Joysticks);
 
     public static Result Build(Engine engine, string levelName, bool dynamicJoystick, SceneManagement flow)
@@ -76,6 +79,8 @@ public static class RaceInterfaceBuilder
             u.levelCash = levelCash;
             u.levelText = levelText;
         });
+        // A double tap on Next or Try again must not press what the next screen shows in the same place (an upgrade).
+        foreach (var button in canvasObj.GetAllInChildren<UiButton>(includeInactive: true)) button.SettleSeconds = ButtonSettleSeconds;
         return new Result(screens, joysticks);
     }
 

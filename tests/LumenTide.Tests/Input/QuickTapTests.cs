@@ -66,33 +66,15 @@ public class QuickTapTests
         run.RunUntilSceneChanges(0);
         run.Host.RunFrame();
         var screens = UIManager.Instance!;
-        var engine = run.Engine;
-        var finger = new PointerFinger();
-        var touches = new TouchPoint[1];
+        var pointer = new WindowPointer(run.Engine);
 
-        // What the window does each frame: the pointer's changes since the last frame, then the frame.
-        void Frame(Vec2 at)
-        {
-            var touch = finger.Sample(at);
-            int n = 0;
-            if (touch is { } t) touches[n++] = t;
-            engine.Touches.SetTouches(touches.AsSpan(0, n));
-            engine.RunFrame(1f / 60f);
-            engine.EndFrame();
-        }
-
-        Vec2 at = new(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f);
-        string? button = null;
-        if (screen == Screen.Lose) { GameManager.Instance.Lose(0f); button = RaceInterfaceBuilder.RetryButtonName; }
-        if (screen == Screen.Win) { GameManager.Instance.Win(0f); button = RaceInterfaceBuilder.NextButtonName; }
-        var shown = screen switch { Screen.Lose => screens.looseScreen!, Screen.Win => screens.winScreen!, _ => screens.startScreen! };
-        run.Host.RunUntil(() => shown.ActiveInHierarchy, 600);
-        if (button != null) at = shown.Transform.Find(button)!.SceneObject.Get<RectangleTransform>()!.ScreenRect.Center;
+        Vec2 at = new(run.Engine.Screen.Width * 0.5f, run.Engine.Screen.Height * 0.5f);
+        if (screen != Screen.Start) at = ShowEndScreen(run, screen);
         int scene = run.Scene;
 
-        finger.Press();
-        finger.Release();
-        for (int i = 0; i < 40 && UIManager.Instance == screens; i++) Frame(at);
+        pointer.Finger.Press();
+        pointer.Finger.Release();
+        for (int i = 0; i < 40 && UIManager.Instance == screens; i++) pointer.Frame(at);
 
         if (screen == Screen.Start) Assert.True(GameManager.GameStarted);
         else
@@ -100,6 +82,74 @@ public class QuickTapTests
             // The button loaded a level: this one again, or the next.
             Assert.NotSame(screens, UIManager.Instance);
             Assert.Equal(screen == Screen.Lose ? scene : scene + 1, run.Scene);
+        }
+    }
+
+    /// <summary>
+    /// Next and Try again sit where the next start screen has its upgrade buttons: the second click of
+    /// a double click loads one level and buys nothing there; a click once the screen has settled does.
+    /// </summary>
+    [Theory]
+    [InlineData(Screen.Lose)]
+    [InlineData(Screen.Win)]
+    public void A_double_click_on_an_end_button_buys_no_upgrade_on_the_next_screen(Screen screen)
+    {
+        using var run = new GameRun(record: r => { r.actualLevelNumber = 1; r.cash = 5000; });
+        run.RunUntilSceneChanges(0);
+        run.Host.RunFrame();
+        var screens = UIManager.Instance!;
+        var pointer = new WindowPointer(run.Engine);
+        Vec2 at = ShowEndScreen(run, screen);
+        int scene = run.Scene;
+        var bought = new Dictionary<LumenTide.Economy.UpgradeTypes, int>(run.Record.upgradeLevels);
+
+        // The level loads between the two clicks, as it does in the window in a fraction of a second.
+        pointer.Finger.Press(); pointer.Finger.Release();
+        for (int i = 0; i < 40 && UIManager.Instance == screens; i++) pointer.Frame(at);
+        pointer.Finger.Press(); pointer.Finger.Release();
+        for (int i = 0; i < 3; i++) pointer.Frame(at);
+
+        Assert.NotSame(screens, UIManager.Instance);
+        Assert.Equal(screen == Screen.Lose ? scene : scene + 1, run.Scene);
+        Assert.Equal(bought, run.Record.upgradeLevels);
+        Assert.False(GameManager.GameStarted);
+
+        // The same place, clicked once the next screen has settled, is an upgrade bought.
+        run.Host.RunRealSeconds(RaceInterfaceBuilder.ButtonSettleSeconds);
+        int cash = run.Record.cash;
+        pointer.Finger.Press(); pointer.Finger.Release();
+        for (int i = 0; i < 3; i++) pointer.Frame(at);
+        Assert.NotEqual(bought, run.Record.upgradeLevels);
+        Assert.True(run.Record.cash < cash);
+    }
+
+    // Ends the race the screen's way and waits until its button can be pressed; where that button is.
+    private static Vec2 ShowEndScreen(GameRun run, Screen screen)
+    {
+        var screens = UIManager.Instance!;
+        if (screen == Screen.Lose) GameManager.Instance.Lose(0f);
+        else GameManager.Instance.Win(0f);
+        var shown = screen == Screen.Lose ? screens.looseScreen! : screens.winScreen!;
+        run.Host.RunUntil(() => shown.ActiveInHierarchy, 600);
+        run.Host.RunRealSeconds(RaceInterfaceBuilder.ButtonSettleSeconds);
+        string button = screen == Screen.Lose ? RaceInterfaceBuilder.RetryButtonName : RaceInterfaceBuilder.NextButtonName;
+        return shown.Transform.Find(button)!.SceneObject.Get<RectangleTransform>()!.ScreenRect.Center;
+    }
+
+    // What the window does each frame: the pointer's changes since the last frame, then the frame.
+    private sealed class WindowPointer(LumenTide.Platform.Engine engine)
+    {
+        public readonly PointerFinger Finger = new();
+        private readonly TouchPoint[] touches = new TouchPoint[1];
+
+        public void Frame(Vec2 at)
+        {
+            var touch = Finger.Sample(at);
+            int n = 0;
+            if (touch is { } t) touches[n++] = t;
+            engine.Touches.SetTouches(touches.AsSpan(0, n));
+            engine.RunFrame(1f / 60f);
+            engine.EndFrame();
         }
     }
 }

@@ -74,7 +74,7 @@ public sealed class EventSystem : Component
                 case TouchPhase.Began:
                     Release(finger);
                     var button = ButtonUnder(touch.Position);
-                    if (button != null)
+                    if (button is { HasSettled: true })
                     {
                         pressedBy[finger] = button;
                         button.IsHeld = true;

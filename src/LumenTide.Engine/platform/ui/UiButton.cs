@@ -7,7 +7,9 @@ namespace LumenTide.Platform.UI;
 /// a touch begins on the branch and ends on it again (an element of the branch being the topmost
 /// thing under the finger both times). While the finger is held on it the branch shrinks a little
 /// and darkens; a button that is not <see cref="Interactable"/> is drawn greyed and ignores presses.
-/// The event system of the scene does the touch work.
+/// The event system of the scene does the touch work. With <see cref="SettleSeconds"/> set, a touch
+/// that begins in that first moment after the button comes on screen is not taken: it is most likely
+/// the second tap of a double tap on a button of the screen before, landing on what took its place.
 /// </summary>
 public sealed class UiButton : Component
 {
@@ -24,6 +26,14 @@ public sealed class UiButton : Component
     public Color HeldTint { get; set; } = new(0.85f, 0.85f, 0.85f);
     public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.9f);
 
+    /// <summary>Real seconds after the button comes on screen before a touch that begins on it can press it.</summary>
+    public float SettleSeconds { get; set; }
+
+    private double shownAt = double.NegativeInfinity;
+
+    /// <summary>The button has been on screen long enough for a touch beginning now to be meant for it.</summary>
+    public bool HasSettled => Clock.RealTimeSinceStartupExact - shownAt >= SettleSeconds;
+
     /// <summary>A finger that began on the button is still down.</summary>
     public bool IsHeld { get; internal set; }
 
@@ -37,6 +47,8 @@ public sealed class UiButton : Component
         PressCount++;
         OnPressed.Raise();
     }
+
+    protected override void OnEnabled() => shownAt = Clock.RealTimeSinceStartupExact;
 
     protected override void OnDisabled() => IsHeld = false;
 }
