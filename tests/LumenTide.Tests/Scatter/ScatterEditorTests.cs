@@ -166,6 +166,22 @@ public class ScatterEditorWritingTests
             Assert.True(LumenTide.Race.LevelFileLoader.TryLoad(file, out written, out error), error);
             Assert.Equal(7f, written.ramps[0].height);
             Assert.Equal(ScatterEditor.Of(f.Engine)!.scatters!.Scatters.Single(s => s.Data.name == "rocks").Scatter.seed, written.scenery.scatters.Single(s => s.name == "rocks").seed);
+
+            // A scatter added by hand while the view reseeds every scatter: the view's list would drop it, so nothing is written.
+            HandEdit(root =>
+            {
+                var list = root["scenery"]!["scatters"]!.AsArray();
+                var added = Rocks(root).DeepClone().AsObject();
+                added["name"] = "more rocks";
+                list.Add(added);
+            });
+            string grown = File.ReadAllText(file);
+            editor.Input = new EditorInput { Reseed = true };
+            f.Host.RunFrames(1);
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.Equal(grown, File.ReadAllText(file));
+            Assert.Contains("Not written: scenery.scatters gained or lost entries", string.Join(" ", editor.HelpLines));
         }
         finally
         {
@@ -174,7 +190,7 @@ public class ScatterEditorWritingTests
     }
 
     [Fact]
-    public void The_editor_view_names_the_scatters_the_level_loads_without_also_after_a_write()
+    public void The_editor_view_says_what_a_write_left_out_or_could_not_keep()
     {
         var folder = Directory.CreateTempSubdirectory("lumentide-editor-").FullName;
         try
@@ -191,6 +207,13 @@ public class ScatterEditorWritingTests
             editor.Input = new EditorInput { Save = true };
             f.Host.RunFrames(1);
             Assert.Contains(editor.HelpLines, l => l.Contains("Wrote") && l.Contains("Left out") && l.Contains("rocks"));
+
+            // A placement that cannot be kept (a folder stands in its place) is said in the view too.
+            File.Delete(System.IO.Path.Combine(folder, "edited.scenery"));
+            Directory.CreateDirectory(System.IO.Path.Combine(folder, "edited.scenery"));
+            ScatterEditor.Of(f.Engine)!.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.Contains(ScatterEditor.Of(f.Engine)!.HelpLines, l => l.Contains("Wrote") && l.Contains("placement is not kept"));
         }
         finally
         {
