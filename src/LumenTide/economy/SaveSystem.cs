@@ -63,13 +63,14 @@ public sealed class SaveSystem : Component
     {
         if (!SingleInstance.RegisterRunWide(ref instance, this)) return;
         fileName = "lumenTide" + Engine.App.ProductName;
-        savePath = FollowLink(Path.Combine(Engine.App.DataFolder, fileName + fileExtension));
+        savePath = Path.Combine(Engine.App.DataFolder, fileName + fileExtension);
         LoadGame();
     }
 
-    // A save file that links to one elsewhere (a synced or backed-up folder) is read and written
-    // there, so saving keeps the link instead of putting a file of its own in its place. A link to
-    // nothing is left as it is: its file may be on a disk that is not there this run.
+    // A save file that links to one elsewhere (a synced or backed-up folder) is written there, so
+    // saving keeps the link instead of putting a file of its own in its place. Only a link whose
+    // file was just read as a save record is followed: a link to anything else (another program's
+    // file, a device) is never written through, only moved aside as a file of its own would be.
     private static string FollowLink(string path)
     {
         try
@@ -80,7 +81,6 @@ public sealed class SaveSystem : Component
         }
         catch (IOException)
         {
-            // Links in a loop: the read reports the file as one that cannot be opened.
             return path;
         }
     }
@@ -116,6 +116,8 @@ public sealed class SaveSystem : Component
                     keepingUnreadableFile = true;
                     return;
             }
+
+            savePath = FollowLink(savePath);
 
             if (read!.appVersion == expectedVersion)
             {

@@ -298,6 +298,31 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void LinkToAFileThatIsNoSaveIsNeverWrittenThrough()
+    {
+        string elsewhere = Directory.CreateTempSubdirectory("lumentide-linked-").FullName;
+        try
+        {
+            string target = Path.Combine(elsewhere, "notes.txt");
+            File.WriteAllText(target, "another program's file");
+            Directory.CreateDirectory(Folder);
+            File.CreateSymbolicLink(SavePath, target);
+
+            SaveSystem.Instance.SaveGame();
+
+            Assert.Equal("another program's file", File.ReadAllText(target));
+            Assert.Equal([target], Directory.GetFiles(elsewhere));
+            Assert.Equal(target, new FileInfo(SavePath + SaveSystem.DamagedFileSuffix).LinkTarget);
+            Assert.Null(new FileInfo(SavePath).LinkTarget);
+            Assert.True(SaveDataReader.TryReadFile(SavePath, out _, out _));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, true);
+        }
+    }
+
+    [Fact]
     public void FailedWriteLeavesTheOldFileAndTheRecord()
     {
         SaveSystem system = SaveSystem.Instance;

@@ -174,7 +174,7 @@ public class ScatterEditorWritingTests
     }
 
     [Fact]
-    public void The_editor_view_names_the_scatters_the_level_loads_without_also_after_a_write()
+    public void The_editor_view_says_what_a_write_left_out_or_could_not_keep()
     {
         var folder = Directory.CreateTempSubdirectory("lumentide-editor-").FullName;
         try
@@ -191,6 +191,13 @@ public class ScatterEditorWritingTests
             editor.Input = new EditorInput { Save = true };
             f.Host.RunFrames(1);
             Assert.Contains(editor.HelpLines, l => l.Contains("Wrote") && l.Contains("Left out") && l.Contains("rocks"));
+
+            // A placement that cannot be kept (a folder stands in its place) is said in the view too.
+            File.Delete(System.IO.Path.Combine(folder, "edited.scenery"));
+            Directory.CreateDirectory(System.IO.Path.Combine(folder, "edited.scenery"));
+            ScatterEditor.Of(f.Engine)!.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.Contains(ScatterEditor.Of(f.Engine)!.HelpLines, l => l.Contains("Wrote") && l.Contains("placement is not kept"));
         }
         finally
         {

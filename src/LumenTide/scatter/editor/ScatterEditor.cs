@@ -265,6 +265,9 @@ public sealed class ScatterEditor : Component
         }
     }
 
+    // Races then place the scenery as they load, slower but the same: the designer should still know.
+    private const string NotKept = " Its scenery placement is not kept: see the log.";
+
     /// <summary>
     /// Builds the scenery again from the level file just written, so it is placed exactly as a race
     /// will place it from that file, and keeps that placement beside the file for races to read.
@@ -277,6 +280,7 @@ public sealed class ScatterEditor : Component
         if (!LevelFileLoader.TryLoad(target, out var written, out var error) || parent == null || river == null || written.river == null)
         {
             Engine.Log.Error($"The editor view could not build the scenery of {target} again to keep its placement. {error}");
+            status += NotKept;
             return;
         }
         scatters.SceneObject.Destroy();
@@ -290,7 +294,7 @@ public sealed class ScatterEditor : Component
         {
             Engine.EndCreationBatch();
         }
-        if (Editor.PlacementKeeping.Keep(Engine, fresh, target)) status += $" Kept its scenery placement in {System.IO.Path.GetFileName(ScatterPlacementFile.PathFor(target))}.";
+        status += Editor.PlacementKeeping.Keep(Engine, fresh, target) ? $" Kept its scenery placement in {System.IO.Path.GetFileName(ScatterPlacementFile.PathFor(target))}." : NotKept;
         ScatterEditorSetup.MakeCopiesObjects(fresh);
         foreach (var (_, s) in fresh.Scatters)
             if (s.Path != null) s.Path.markerHeight = 5f;
