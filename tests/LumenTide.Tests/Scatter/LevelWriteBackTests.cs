@@ -63,6 +63,13 @@ public class LevelWriteBackTests
         // The file's order kept, its left-out "y" still left out, the changed default written, the longer list taken whole.
         Assert.Equal("""{"b":[1,2,3],"a":{"x":2},"c":6}""", merged.ToJsonString());
         Assert.Equal(written!.ToJsonString(), EditMerge.Apply(written, asRead, asRead!.DeepClone())!.ToJsonString());
+
+        // Read before the file gained an entry of "b" by hand: an edit elsewhere keeps it, an edit of "b" is a conflict.
+        var grown = JsonNode.Parse("""{ "b": [1, 2, 4], "a": { "x": 1 } }""");
+        Assert.Equal("""{"b":[1,2,4],"a":{"x":2}}""", EditMerge.Apply(grown, asRead, JsonNode.Parse("""{ "a": { "x": 2, "y": 0 }, "b": [1, 2], "c": 5 }"""), out var none)!.ToJsonString());
+        Assert.Null(none);
+        EditMerge.Apply(grown, asRead, edited, out var conflict);
+        Assert.Equal("b", conflict);
     }
 
     [Fact]

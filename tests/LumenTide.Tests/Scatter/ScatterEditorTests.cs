@@ -166,6 +166,22 @@ public class ScatterEditorWritingTests
             Assert.True(LumenTide.Race.LevelFileLoader.TryLoad(file, out written, out error), error);
             Assert.Equal(7f, written.ramps[0].height);
             Assert.Equal(ScatterEditor.Of(f.Engine)!.scatters!.Scatters.Single(s => s.Data.name == "rocks").Scatter.seed, written.scenery.scatters.Single(s => s.name == "rocks").seed);
+
+            // A scatter added by hand while the view reseeds every scatter: the view's list would drop it, so nothing is written.
+            HandEdit(root =>
+            {
+                var list = root["scenery"]!["scatters"]!.AsArray();
+                var added = Rocks(root).DeepClone().AsObject();
+                added["name"] = "more rocks";
+                list.Add(added);
+            });
+            string grown = File.ReadAllText(file);
+            editor.Input = new EditorInput { Reseed = true };
+            f.Host.RunFrames(1);
+            editor.Input = new EditorInput { Save = true };
+            f.Host.RunFrames(1);
+            Assert.Equal(grown, File.ReadAllText(file));
+            Assert.Contains("Not written: scenery.scatters gained or lost entries", string.Join(" ", editor.HelpLines));
         }
         finally
         {

@@ -21,14 +21,21 @@ public static class LevelFileWriter
     /// <param name="asLoaded">The level as it read when the edit began (see <see cref="AsRead"/>): where the file
     /// has been changed by hand since, those changes are kept wherever the edit left them alone. Without
     /// it, the file as it reads now stands for the level before the edit.</param>
-    /// <returns>Null once written; else why the file is left as it is: it is there but does not read (a
-    /// hand edit under way, say), and the edited level written over it would lose that edit.</returns>
+    /// <returns>Null once written; else why the file is left as it is, where writing would lose a hand
+    /// edit: the file is there but does not read (an edit under way, say), or a list of it gained or
+    /// lost entries by hand while the edit changed that list too.</returns>
     public static string? Write(LevelFile level, string path, JsonNode? asLoaded = null)
     {
         JsonNode edited = AsRead(level);
         var file = Existing(path, out string? unreadable);
-        if (unreadable != null) return unreadable;
-        JsonNode merged = file is { } f ? EditMerge.Apply(f.Written, asLoaded ?? f.AsRead, edited)! : edited;
+        if (unreadable != null) return $"the file does not read now. {unreadable} Mend it, then press F5 again.";
+        JsonNode merged = edited;
+        if (file is { } f)
+        {
+            merged = EditMerge.Apply(f.Written, asLoaded ?? f.AsRead, edited, out string? conflict)!;
+            if (conflict != null)
+                return $"{conflict} gained or lost entries in the file by hand since it was read, and this edit changed it too. Open the editor view again to edit the file as it is now.";
+        }
         string temp = path + ".tmp";
         File.WriteAllText(temp, merged.ToJsonString(options) + "\n");
         if (File.Exists(path)) File.Replace(temp, path, path + ".bak");

@@ -248,10 +248,10 @@ public sealed class ScatterEditor : Component
         string target = LevelFileWriter.Target(levelPath);
         try
         {
-            if (LevelFileWriter.Write(level, target, asLoaded) is { } unreadable)
+            if (LevelFileWriter.Write(level, target, asLoaded) is { } notWritten)
             {
-                status = $"Not written: the file does not read now. {unreadable} Mend it, then press F5 again.";
-                Engine.Log.Error($"The editor view did not write the level file {target}, which does not read now: {unreadable}");
+                status = $"Not written: {notWritten}";
+                Engine.Log.Error($"The editor view did not write the level file {target}: {notWritten}");
                 return;
             }
             status = $"Wrote {target} (the old file kept as {System.IO.Path.GetFileName(target)}.bak).";
