@@ -41,4 +41,19 @@ public sealed class WindowSettingsTests : IDisposable
         WindowSettings.Load(folder, out problem);
         Assert.Null(problem);
     }
+
+    [Fact]
+    public void A_file_far_larger_than_settings_take_is_not_read()
+    {
+        // A megabyte of nothing stands for what a damaged disk can leave: gigabytes, more than memory holds as text.
+        using (var file = File.Create(Path.Combine(folder, WindowSettings.FileName))) file.SetLength(1 << 20);
+
+        var read = WindowSettings.Load(folder, out string? problem);
+
+        Assert.Contains($"{1 << 20} bytes", problem);
+        Assert.Equal(WindowSize.Default, read.Size);
+        Assert.Null(read.Save(folder));
+        Assert.Equal(read.Size, WindowSettings.Load(folder, out problem).Size);
+        Assert.Null(problem);
+    }
 }

@@ -13,6 +13,9 @@ public sealed class WindowSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The settings take about a hundred bytes; a file over this is damaged.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private static readonly JsonSerializerOptions json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public int Width { get; set; } = WindowSize.Default.Width;
@@ -54,6 +57,13 @@ public sealed class WindowSettings
         if (folder.Length == 0 || !File.Exists(path)) return new WindowSettings();
         try
         {
+            // Damage can leave a file far larger than the few lines written; it is not read into memory.
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+            {
+                problem = $"The window settings in {path} are {size} bytes, far more than they ever take; the defaults are used and the file is written afresh.";
+                return new WindowSettings();
+            }
             var read = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), json);
             if (read != null && WindowSize.Parse($"{read.Width}x{read.Height}") != null) return read;
             problem = $"The window settings in {path} are not usable; the defaults are used and the file is written afresh.";
