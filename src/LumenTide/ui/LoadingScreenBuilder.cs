@@ -12,7 +12,10 @@ public static class LoadingScreenBuilder
         var canvasObj = engine.CreateObject("Loading Canvas");
         canvasObj.Add<Canvas>();
         canvasObj.Add<CanvasScaler>(s => s.ReferenceResolution = RaceInterfaceBuilder.ReferenceResolution);
-        Text(engine, canvasObj.Transform, "Title", "LUMENTIDE", 150f, new Vec2(0.5f, 0.58f), new Vec2(1060f, 220f), Color.White);
-        Text(engine, canvasObj.Transform, "Loading", "loading...", 56f, new Vec2(0.5f, 0.5f), new Vec2(600f, 90f), Accent);
+        // The name keeps its whole width on a screen narrower than the reference, as the level screens do.
+        var shown = Group(engine, canvasObj.Transform, "Screens");
+        shown.Add<ReferenceWidthFit>(f => f.ReferenceWidth = RaceInterfaceBuilder.ReferenceResolution.X);
+        Text(engine, shown.Transform, "Title", "LUMENTIDE", 150f, new Vec2(0.5f, 0.58f), new Vec2(1060f, 220f), Color.White);
+        Text(engine, shown.Transform, "Loading", "loading...", 56f, new Vec2(0.5f, 0.5f), new Vec2(600f, 90f), Accent);
     }
 }

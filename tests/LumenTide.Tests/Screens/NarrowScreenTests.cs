@@ -65,6 +65,24 @@ public class NarrowScreenTests
         }
     }
 
+    /// <summary>The loading screen shows the game's name and its line whole at every shape.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_loading_screens_texts_stay_whole_on_the_screen_at_any_shape(int width, int height)
+    {
+        using var run = new GameRun();
+        run.Engine.Screen.Width = width;
+        run.Engine.Screen.Height = height;
+        run.Host.RunFrame();
+        var texts = run.Engine.FindObject("Loading Canvas")!.GetAllInChildren<UiText>();
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            var rect = text.SceneObject.Get<RectangleTransform>()!.ScreenRect;
+            Assert.True(rect.X >= -0.5f && rect.Max.X <= width + 0.5f, $"\"{text.Text}\" at {rect} runs off a {width}x{height} screen");
+        }
+    }
+
     // The first level open, laid out on a screen of this size.
     private static GameRun LevelOnScreen(int width, int height)
     {
