@@ -44,6 +44,9 @@ public class DesktopHost : FrameHost
     private readonly FrameTimes? frameTimes;
     private readonly SceneLoadTimes? sceneLoads;
     private NoticeBanner? notice;
+    // Set while the notice says the last save failed (not that the data folder cannot be used at all).
+    private bool noticeIsSaveFailure;
+    private float noticeShownAt;
 
     public DesktopHost(GameWindow window, LaunchOptions options, bool withSound = true, WindowSettings? settings = null, string? settingsProblem = null)
     {
@@ -60,6 +63,7 @@ public class DesktopHost : FrameHost
         }
         SoundMixer.Of(Engine).Muted = options.Get(DesktopFlags.Mute) || settings?.Muted == true;
         buttons = X11PointerButtons.TryOpen(out pointerProblem);
+        Economy.SaveSystem.OnWritten.Add(OnSaveWritten);
         onButton = OnButton;
         // The system ending the session (or Ctrl+C in a terminal) closes the window like its close button.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
@@ -208,7 +212,7 @@ public class DesktopHost : FrameHost
         Raylib.BeginDrawing();
         Drawer.Draw();
         EditorWindowInput.DrawHelp(Engine);
-        notice?.Draw(Engine.Clock.RealTimeSinceStartup);
+        notice?.Draw(Engine.Clock.RealTimeSinceStartup - noticeShownAt);
         if (Drawer.ShowStats && frameTimes != null) Drawer.DrawFrameTimes(frameTimes.Summary);
         DrawIssued();
         frameTimes?.Presenting();
@@ -218,6 +222,18 @@ public class DesktopHost : FrameHost
 
     /// <summary>Between issuing a frame's draws and presenting it (the draw benchmark times the two apart).</summary>
     protected virtual void DrawIssued() { }
+
+    // A save that fails while the game goes on (the disk filled up) is shown until one succeeds again.
+    private void OnSaveWritten(string? problem)
+    {
+        if (notice != null && !noticeIsSaveFailure) return;
+        notice?.Dispose();
+        notice = null;
+        noticeIsSaveFailure = problem != null;
+        if (problem == null) return;
+        notice = new NoticeBanner("Progress is not saved: the save file could not be written. " + problem, "Progress is not saved: the save file could not be written.");
+        noticeShownAt = Engine.Clock.RealTimeSinceStartup;
+    }
 
     // The player sees why nothing is kept, for the whole run.
     protected override bool PlayWithoutDataFolder(string problem)

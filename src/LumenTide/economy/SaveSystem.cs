@@ -25,7 +25,17 @@ public sealed class SaveSystem : Component
 
     private static SaveSystem? instance;
 
-    static SaveSystem() => RunState.Register(() => instance = null);
+    static SaveSystem() => RunState.Register(() =>
+    {
+        instance = null;
+        OnWritten.Clear();
+    });
+
+    /// <summary>
+    /// Raised after each write of the save file: with null when it was written, else with why it was
+    /// not (a full disk, a file that takes no changes), so the player can be told that progress is not kept.
+    /// </summary>
+    public static readonly Signal<string?> OnWritten = new();
 
     /// <summary>"lumenTide" followed by the app's product name; set at creation.</summary>
     public string fileName = "";
@@ -306,12 +316,14 @@ public sealed class SaveSystem : Component
 
             keepingUnreadableFile = false;
             File.Move(tempPath, savePath, overwrite: true);
+            OnWritten.Raise(null);
             return true;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
             Engine.Log.Error($"The save file {savePath} could not be written: {e.Message}");
             if (tempCreated) TryDelete(tempPath);
+            OnWritten.Raise(e.Message);
             return false;
         }
     }

@@ -341,6 +341,24 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void EveryWriteTellsWhetherTheFileWasWritten()
+    {
+        SaveSystem system = SaveSystem.Instance;
+        var told = new List<string?>();
+        SaveSystem.OnWritten.Add(told.Add);
+        string blocker = SavePath + SaveSystem.TempFileSuffix;
+        Directory.CreateDirectory(blocker);
+
+        system.SaveGame();
+        Directory.Delete(blocker);
+        system.SaveGame();
+
+        Assert.Equal(2, told.Count);
+        Assert.Contains(blocker, told[0]);
+        Assert.Null(told[1]);
+    }
+
+    [Fact]
     public void RecordTheFileCannotHoldIsNotWrittenOverTheOldOne()
     {
         SaveSystem system = SaveSystem.Instance;
