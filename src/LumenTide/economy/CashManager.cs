@@ -101,7 +101,9 @@ public sealed class CashManager : Component
 
     protected override void OnFirstFrame() => OnCashUpdated.Raise(cash);
 
-    public void AddCash(int amount) => SetCash(cash + amount);
+    // A balance near the top of the counter (a hand-edited save) stays at the top rather than
+    // wrapping into a debt, which the next start would clamp to nothing.
+    public void AddCash(int amount) => SetCash((int)Math.Clamp((long)cash + amount, 0, int.MaxValue));
 
     /// <summary>Callers check the balance first.</summary>
     public void SpendCash(int amount) => SetCash(cash - amount);

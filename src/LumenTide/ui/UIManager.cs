@@ -66,7 +66,9 @@ public sealed class UIManager : Component
             config = new GameConfig();
         }
         int levelNumber = SaveSystem.Instance.Data.actualLevelNumber;
-        return CashManager.Instance.LevelCash + config.levelReward + config.rewardIncrement * (levelNumber - 1);
+        long reward = (long)CashManager.Instance.LevelCash + config.levelReward + (long)config.rewardIncrement * (levelNumber - 1);
+        // A level number far past any play (a hand-edited save) pays the most the counter holds, never a debt.
+        return (int)Math.Clamp(reward, 0, int.MaxValue);
     }
 
     protected override void OnCreated()

@@ -1,10 +1,26 @@
+using LumenTide.Economy;
 using LumenTide.Player;
 using LumenTide.Track;
+using LumenTide.UI;
 
 namespace LumenTide.Tests.Economy;
 
 public class CashTests
 {
+    // A hand-edited save can hold a balance or a level number near the top of what the counter holds.
+    [Fact]
+    public void Pay_at_the_top_of_the_counter_keeps_the_balance_there_instead_of_a_debt()
+    {
+        using var f = new EconomyFixture();
+        f.Cash.cash = int.MaxValue - 10;
+        f.Cash.AddCash(150);
+        Assert.Equal(int.MaxValue, f.Cash.Cash);
+        Assert.Equal(int.MaxValue, SaveSystem.Instance.Data.cash);
+
+        SaveSystem.Instance.Data.actualLevelNumber = int.MaxValue;
+        Assert.Equal(int.MaxValue, UIManager.CurrentLevelReward());
+    }
+
     // A flip pays through an ordinary pickup dropped at the jet 0.1 s of game time later; a freeze
     // right after the flip (as the flip lesson does) holds the drop back until time runs.
     [Theory]
