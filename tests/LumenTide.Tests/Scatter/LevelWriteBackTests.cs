@@ -27,6 +27,10 @@ public class LevelWriteBackTests
         AssertSavedUneditedIsItself("level1.json", root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
+    [Fact]
+    public void A_level_file_with_windows_line_ends_saved_unedited_is_itself() =>
+        AssertSavedUneditedIsItself("level1.json", File.ReadAllText(Path.Combine(LevelFileLoader.LevelFolder, "level1.json")).Replace("\n", "\r\n"));
+
     /// <summary>Saves the level file <paramref name="text"/> as the editor view does without an edit, and finds it unchanged.</summary>
     private static void AssertSavedUneditedIsItself(string name, string text)
     {

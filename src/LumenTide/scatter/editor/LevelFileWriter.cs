@@ -13,7 +13,10 @@ namespace LumenTide.Scatter.Editor;
 public static class LevelFileWriter
 {
     // Left-out sections stay left out (a missing rival grid means the default one, not none).
-    private static readonly JsonSerializerOptions options = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+    private static readonly JsonSerializerOptions options = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, NewLine = "\n" };
+
+    // A file written with Windows line ends keeps them, or every line of it would change.
+    private static readonly JsonSerializerOptions windowsLines = new(options) { NewLine = "\r\n" };
 
     // Read as the level loader reads: its comments skipped (they are not written back), trailing commas let through.
     private static readonly JsonDocumentOptions asLoaded = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -36,8 +39,9 @@ public static class LevelFileWriter
             if (conflict != null)
                 return $"{conflict} gained or lost entries in the file by hand since it was read, and this edit changed it too. Open the editor view again to edit the file as it is now.";
         }
+        var layout = file is { WindowsLines: true } ? windowsLines : options;
         string temp = path + ".tmp";
-        File.WriteAllText(temp, merged.ToJsonString(options) + "\n");
+        File.WriteAllText(temp, merged.ToJsonString(layout) + layout.NewLine);
         if (File.Exists(path)) File.Replace(temp, path, path + ".bak");
         else File.Move(temp, path);
         return null;
@@ -45,7 +49,7 @@ public static class LevelFileWriter
 
     // The level file now at the path, as written and as the game reads it; none when there is no
     // file (it is then written whole, as the edit has it), or when it does not read (and why).
-    private static (JsonNode Written, JsonNode AsRead)? Existing(string path, out string? unreadable)
+    private static (JsonNode Written, JsonNode AsRead, bool WindowsLines)? Existing(string path, out string? unreadable)
     {
         unreadable = null;
         if (!File.Exists(path)) return null;
@@ -55,7 +59,7 @@ public static class LevelFileWriter
             unreadable = error;
             return null;
         }
-        return (JsonNode.Parse(text, documentOptions: asLoaded)!, AsRead(asRead));
+        return (JsonNode.Parse(text, documentOptions: asLoaded)!, AsRead(asRead), text.Contains("\r\n", StringComparison.Ordinal));
     }
 
     /// <summary>A level as the game reads it, every left-out setting filled in with its default.</summary>
