@@ -87,7 +87,13 @@ public class ScatterLayoutHashTests
         Assert.True(refused == null, refused + remedy);
         Assert.Contains(f.Engine.Log.Lines, l => l.Text.StartsWith("Scenery of " + file, StringComparison.Ordinal) && l.Text.EndsWith(", as kept."));
         string kept = Hash(scatters);
-        Assert.True(kept == expected, $"the kept placement gives {kept}, placing gives {expected}{remedy}");
+        if (kept == expected) return;
+        // The placement may be up to date and the row the stale part: after a deliberate edit of the level's scenery.
+        using var g = new ScatterFixture();
+        string placed = Hash(g.Level(Shipped(file), afresh: true)!.Scatters!);
+        Assert.Fail(placed == kept
+            ? $"{file}'s scenery places {placed} now, as its kept placement does, where its row in Layouts pins {expected}: if the level's scenery was changed on purpose, put \"{placed}\" in its row"
+            : $"the kept placement gives {kept}, placing gives {placed}{remedy}");
     }
 
     /// <summary>Every baked mesh's entries, each its mesh's name and its matrix's bits, in order.</summary>
