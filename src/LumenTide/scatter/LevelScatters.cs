@@ -218,7 +218,15 @@ public sealed class LevelScatters : Component
         var (data, scatter) = scatters[index];
         string name = string.IsNullOrWhiteSpace(data.name) ? $"#{index}" : data.name;
         if (problem == null && scatter.TooManyPoints > 0) problem = ScatterValidation.TooMany(scatter.TooManyPoints);
-        if (problem == null) return true;
+        if (problem == null)
+        {
+            // Runs fine yet shows nothing: a shape with no room inside (its anchors on one line), one off
+            // the land or under its exclusions, a band too narrow for its spreading. Said, so the scenery
+            // does not go missing in silence.
+            if (scatter.ShownCopies == 0)
+                Engine.Log.Warning($"Scatter \"{name}\" in level file {levelFile} shows no copies: its spreading placed none on the ground outside its exclusions (its shape may enclose nothing, lie off the land, or be too narrow for its spreading).");
+            return true;
+        }
         Report(Engine.Log, levelFile, name, problem);
         scatter.SceneObject.Destroy();
         scatters.RemoveAt(index);

@@ -87,7 +87,7 @@ public static class ScatterValidation
         {
             case "bezier":
                 int needed = shape.closed ? 3 : 2;
-                if (shape.points.Count < needed) return $"{field} is a {(shape.closed ? "closed" : "open")} Bezier path with {shape.points.Count} points; it needs at least {needed}.";
+                if (shape.points.Count < needed) return $"{field} is {(shape.closed ? "a closed" : "an open")} Bezier path with {shape.points.Count} point{(shape.points.Count == 1 ? "" : "s")}; it needs at least {needed}.";
                 return null;
             case "circle":
                 if (shape.points.Count != 1) return $"{field} is a circle with {shape.points.Count} points; it needs its centre, one point.";

@@ -169,6 +169,29 @@ public class ScatterPlacementTests
         }
     }
 
+    [Fact]
+    public void A_scatter_that_shows_no_copies_is_named_in_a_warning()
+    {
+        var root = JsonNode.Parse(File.ReadAllText(ScatterFixture.ShippedLevels().First(f => Path.GetFileName(f) == "level1.json")))!.AsObject();
+        // The forest's anchors all pasted onto one point: a loop that encloses nothing.
+        var forest = root["scenery"]!["scatters"]![0]!;
+        forest["shape"]!["points"] = new JsonArray(Enumerable.Range(0, 4).Select(_ => (JsonNode)new JsonArray(10, 10)).ToArray());
+        var folder = Directory.CreateTempSubdirectory("lumentide-scatter-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "empty.json");
+            File.WriteAllText(file, root.ToJsonString());
+            using var f = new ScatterFixture();
+            Assert.NotNull(f.Level(file));
+            var warning = Assert.Single(f.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("shows no copies"));
+            Assert.Contains("Scatter \"forest\" in level file empty.json", warning.Text);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     private sealed class FailingSpreading : ObjectScatterModifier
     {
         public override bool WorksOffMainThread(ObjectScatter scatter) => true;
