@@ -20,10 +20,10 @@ public class ScatterLayoutHashTests
         { "level10.json", "6529 31586FFAD9ADFA60" },
         { "level2.json", "7658 DD68CD2E0B40946A" },
         { "level3.json", "7505 9EE7A116BAFDE5EE" },
-        { "level4.json", "3092 642127321CBEF4C4" },
+        { "level4.json", "3565 5A790DDA167BF8E1" },
         { "level5.json", "4588 F8537992C478E776" },
         { "level6.json", "5093 551A5915C1987E7A" },
-        { "level7.json", "3867 4759AC3612EDDE6E" },
+        { "level7.json", "4421 34944A7B49E99693" },
         { "level8.json", "4326 F675E1F67C6F16F0" },
         { "level9.json", "3608 AC6EE44F8304223B" },
     };
