@@ -101,9 +101,14 @@ public sealed class CashManager : Component
 
     protected override void OnFirstFrame() => OnCashUpdated.Raise(cash);
 
-    // A balance near the top of the counter (a hand-edited save) stays at the top rather than
-    // wrapping into a debt, which the next start would clamp to nothing.
-    public void AddCash(int amount) => SetCash((int)Math.Clamp((long)cash + amount, 0, int.MaxValue));
+    public void AddCash(int amount) => SetCash(Saturated((long)cash + amount));
+
+    /// <summary>
+    /// A sum of cash as the counter holds it: one past the top (a hand-edited save, a level number far
+    /// past any play) stays at the top rather than wrapping into a debt, which the next start would
+    /// clamp to nothing.
+    /// </summary>
+    public static int Saturated(long amount) => (int)Math.Clamp(amount, 0, int.MaxValue);
 
     /// <summary>Callers check the balance first.</summary>
     public void SpendCash(int amount) => SetCash(cash - amount);

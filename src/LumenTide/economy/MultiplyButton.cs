@@ -38,7 +38,7 @@ public sealed class MultiplyButton : Component
     protected override void OnEnabled()
     {
         levelCash = UIManager.CurrentLevelReward();
-        multipliedCash = (int)Math.Clamp((long)levelCash * multiplier, 0, int.MaxValue);
+        multipliedCash = CashManager.Saturated((long)levelCash * multiplier);
         claimed = false;
         if (button != null) button.Interactable = true;
         if (multipliedCashText != null) multipliedCashText.Text = multipliedCash.ToString(CultureInfo.InvariantCulture);

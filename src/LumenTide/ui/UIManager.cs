@@ -67,8 +67,7 @@ public sealed class UIManager : Component
         }
         int levelNumber = SaveSystem.Instance.Data.actualLevelNumber;
         long reward = (long)CashManager.Instance.LevelCash + config.levelReward + (long)config.rewardIncrement * (levelNumber - 1);
-        // A level number far past any play (a hand-edited save) pays the most the counter holds, never a debt.
-        return (int)Math.Clamp(reward, 0, int.MaxValue);
+        return CashManager.Saturated(reward);
     }
 
     protected override void OnCreated()
