@@ -27,7 +27,7 @@ public static class ScatterValidation
         if (!float.IsFinite(s.height) || MathF.Abs(s.height) > MaxExtent) return "height must be a number between -5000 and 5000.";
         if (s.shape == null) return "it has no shape.";
         string? nulls = NullList(s.shape.points, "shape.points") ?? NullList(s.modifiers, "modifiers") ?? NullList(s.templates, "templates")
-            ?? NullList(s.exclusions, "exclusions") ?? (s.lodHeights == null ? NullField("lodHeights") : null);
+            ?? NullList(s.exclusions, "exclusions") ?? NullList(s.lodHeights, "lodHeights");
         if (nulls != null) return nulls;
         for (int i = 0; i < s.exclusions.Count; i++)
             if (NullList(s.exclusions[i].points, $"exclusions[{i}].points") is { } e) return e;
