@@ -7,8 +7,9 @@ namespace LumenTide.Bench;
 
 /// <summary>
 /// The save file: the game's reader and writer on a played record, next to the standard decoder of
-/// the format decoding the same bytes alone. The reader runs that decoder and checks the record on
-/// top, so the gap between the two is what the checks and the copy of the file cost.
+/// the format decoding the same bytes alone, and next to the usual read of the record with that
+/// decoder (decode, then take each value). The reader runs that decoder and checks the record on
+/// top, so the gap to the decoder alone is what the checks and the copy of the file cost.
 /// </summary>
 public static class SaveFileSample
 {
@@ -51,6 +52,33 @@ public static class SaveFileSample
     {
         using FileStream stream = File.OpenRead(path);
         return NrbfDecoder.Decode(stream);
+    }
+
+    /// <summary>
+    /// The usual way to read the record with the standard decoder: the file opened the usual way,
+    /// decoded, and each value taken with the decoder's own typed getters. It checks nothing beyond
+    /// what those getters do (a wrong type throws), which the game's reader does on top.
+    /// </summary>
+    public static SaveData DecodeFileAndTake(string path)
+    {
+        ClassRecord root = (ClassRecord)DecodeFile(path);
+        var data = new SaveData
+        {
+            appVersion = root.GetSingle(nameof(SaveData.appVersion)),
+            cash = root.GetInt32(nameof(SaveData.cash)),
+            newGame = root.GetBoolean(nameof(SaveData.newGame)),
+            actualLevelNumber = root.GetInt32(nameof(SaveData.actualLevelNumber)),
+            lastLevelIndex = root.GetInt32(nameof(SaveData.lastLevelIndex)),
+            hadFlipTutorial = root.GetBoolean(nameof(SaveData.hadFlipTutorial)),
+        };
+        var pairs = (SZArrayRecord<SerializationRecord>)root.GetClassRecord(nameof(SaveData.upgradeLevels))!.GetArrayRecord("KeyValuePairs")!;
+        foreach (SerializationRecord? element in pairs.GetArray())
+        {
+            var pair = (ClassRecord)element!;
+            data.upgradeLevels[(UpgradeTypes)pair.GetClassRecord("key")!.GetInt32("value__")] = pair.GetInt32("value");
+        }
+
+        return data;
     }
 }
 
@@ -118,6 +146,14 @@ public sealed class SaveReadFileStandardBench : SaveReadFileScenario
     protected override void Read(string path) => SaveFileSample.DecodeFile(path);
 }
 
+public sealed class SaveReadFileUsualBench : SaveReadFileScenario
+{
+    public override string Name => "save-read-file-usual";
+    public override string Description => "the record read from the same file the usual way with the standard decoder: decoded, its values taken, nothing checked";
+
+    protected override void Read(string path) => SaveFileSample.DecodeFileAndTake(path);
+}
+
 public sealed class SaveWriteBench : IQuickScenario
 {
     public string Name => "save-write";
@@ -165,6 +201,9 @@ public class SaveFileBenchmark
 
     [Benchmark(Description = "Save reader, from the file"), BenchmarkCategory("file")]
     public SaveData ReadFile() => SaveFileSample.ReadFile(path);
+
+    [Benchmark(Description = "Standard decoder, from the file, values taken"), BenchmarkCategory("file")]
+    public SaveData StandardReadFile() => SaveFileSample.DecodeFileAndTake(path);
 
     [Benchmark(Description = "Save writer, whole stream"), BenchmarkCategory("write")]
     public byte[] Write() => SaveDataWriter.ToBytes(record);
