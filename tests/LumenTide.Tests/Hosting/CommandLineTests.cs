@@ -227,3 +227,30 @@ public class HeadlessRunTests
 
     private const float StuckWatchLimit = LumenTide.DevTools.StuckWatch.Limit;
 }
+
+/// <summary>The window's own flags, read by the game's executable (a mistake ends it before any window opens).</summary>
+public class DesktopCommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--headless", "--bench-draw" }, "--bench-draw measures drawing in the window")]
+    // Frames the warm-up uses up measure nothing.
+    [InlineData(new[] { "--bench-draw", "--frames", "60" }, "--bench-draw --frames 60: the benchmark draws 90 frames of warm-up")]
+    [InlineData(new[] { "--bench-draw", "--frames", "90" }, "--bench-draw --frames 90:")]
+    public void A_bad_window_command_line_exits_2_with_what_is_wrong(string[] args, string expected)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(LumenTide.Tests.Race.LevelRaces.GameDll);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000));
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains(expected, error);
+        Assert.Equal("", output.Result);
+    }
+}
