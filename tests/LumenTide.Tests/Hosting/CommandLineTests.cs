@@ -35,6 +35,9 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay", "--session", "0" }, "--session needs")]
     [InlineData(new[] { "--session", "2" }, "add --autoplay")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs the window")]
+    // A flag typed with one dash is a mistake, even when it begins with the letter of the help's short name.
+    [InlineData(new[] { "-headless", "--level", "2", "--autoplay" }, "'-headless'")]
+    [InlineData(new[] { "--headless", "-help" }, "'-help'")]
     public void A_bad_command_line_exits_2_with_what_is_wrong(string[] args, string expected)
     {
         var (code, output, error) = RunCommandLine(args);
