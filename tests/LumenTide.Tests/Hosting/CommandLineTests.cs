@@ -246,15 +246,20 @@ public class ExecutableCommandLineTests
             RedirectStandardError = true,
             WorkingDirectory = folder, // where the benchmark library would leave its artifacts
         };
+        start.Environment[AppInfo.DataDirEnvironmentVariable] = folder; // never the player's own folder
         start.ArgumentList.Add(dll);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         try
         {
             using var process = System.Diagnostics.Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
-            string error = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(60_000));
-            return (process.ExitCode, output.Result, error);
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(60_000))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"{string.Join(' ', args)} did not end within a minute");
+            }
+            return (process.ExitCode, output.Result, error.Result);
         }
         finally
         {
@@ -267,6 +272,8 @@ public class ExecutableCommandLineTests
     // Frames the warm-up uses up measure nothing.
     [InlineData(new[] { "--bench-draw", "--frames", "60" }, "--bench-draw --frames 60: the benchmark draws 90 frames of warm-up")]
     [InlineData(new[] { "--bench-draw", "--frames", "90" }, "--bench-draw --frames 90:")]
+    [InlineData(new[] { "--frames", "2", "--screenshot", "shot" }, "--screenshot shot: the picture's format comes from the file name's ending, one of .png,")]
+    [InlineData(new[] { "--frames", "2", "--screenshot", "shot.gif" }, "--screenshot shot.gif:")]
     public void A_bad_window_command_line_exits_2_with_what_is_wrong(string[] args, string expected)
     {
         var (code, output, error) = Run(Path.Combine("src", "LumenTide.Desktop"), args);
