@@ -10,18 +10,19 @@ namespace LumenTide.Desktop;
 /// then combined into one mesh per material, and prints the draw calls, the time of a frame
 /// (update, issuing the draws on the CPU, presenting: where the GPU's work is waited for) and the
 /// managed bytes a frame allocates, for each. <c>--frames</c> counts every frame, warm-up included.
-/// Frames advance by a fixed 1/60 s so both runs show the same motion.
+/// Frames advance by a fixed 1/60 s so both runs show the same motion. The figures are shares of the
+/// frames really measured, as a run may end sooner (<c>--seconds</c>, a closed window).
 /// </summary>
 internal sealed class DrawBenchmark : DesktopHost
 {
-    private const int WarmupFrames = 90;
+    public const int WarmupFrames = 90;
     private const int MeasuredFrames = 400;
 
     private readonly int measured;
     private readonly Stopwatch watch = new();
     private double update, draw, present, drawCalls, meshCalls, triangles;
     private long bytesAtStart;
-    private int frame;
+    private int frame, measuredFrames;
 
     private DrawBenchmark(GameWindow window, LaunchOptions options, int measured) : base(window, options, withSound: false) =>
         this.measured = measured;
@@ -30,7 +31,7 @@ internal sealed class DrawBenchmark : DesktopHost
     {
         int measured = Math.Max(1, (options.Frames ?? WarmupFrames + MeasuredFrames) - WarmupFrames);
         Console.WriteLine($"Draw cost of the demo scene at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, " +
-                          $"{measured} frames after {WarmupFrames} of warm-up:");
+                          $"up to {measured} frames after {WarmupFrames} of warm-up:");
         foreach (bool combined in new[] { false, true })
         {
             using var bench = new DrawBenchmark(window, options, measured);
@@ -63,6 +64,7 @@ internal sealed class DrawBenchmark : DesktopHost
             drawCalls += s.DrawCalls;
             meshCalls += s.MeshDrawCalls;
             triangles += s.Triangles;
+            measuredFrames++;
         }
         frame++;
     }
@@ -75,9 +77,11 @@ internal sealed class DrawBenchmark : DesktopHost
 
     private string Figures(bool combined)
     {
+        string name = $"  scenery {(combined ? "combined per material" : "as separate renderers"),-28} ";
+        if (measuredFrames == 0) return name + $"no frame measured: the run ended within the {WarmupFrames} frames of warm-up";
         double bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
-        double n = measured;
-        return $"  scenery {(combined ? "combined per material" : "as separate renderers"),-28} " +
+        double n = measuredFrames;
+        return name + $"{measuredFrames} frames, " +
                $"{drawCalls / n,5:F0} draw calls ({meshCalls / n:F0} meshes), {triangles / n:F0} triangles, " +
                $"{(update + draw + present) / n,6:F2} ms a frame (update {update / n:F2}, issuing the draws {draw / n:F2}, presenting {present / n:F2}), " +
                $"{bytes / n:F1} managed bytes a frame";

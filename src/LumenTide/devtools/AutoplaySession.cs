@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using LumenTide.Economy;
 using LumenTide.Platform;
 using LumenTide.Race;
+using LumenTide.Track;
 
 namespace LumenTide.DevTools;
 
@@ -20,6 +21,8 @@ public sealed class AutoplaySession
     private readonly Stopwatch lap = Stopwatch.StartNew();
     private int levelNumber;
     private int cashBeforeReward;
+    // Pickups still on their way to the counter when the race ended land afterwards: no part of the reward.
+    private int pickupsAfterRace;
     /// <summary>Races lost in a row on one level before the session gives up on it.</summary>
     public const int MostLossesInARow = 3;
 
@@ -39,7 +42,15 @@ public sealed class AutoplaySession
         this.screens = screens;
         GameManager.OnGameStarted.Add(() => levelNumber = SaveSystem.Instance.Data.actualLevelNumber);
         // Added before any level's screen flow, so this runs before the reward is credited.
-        GameManager.OnGameOver.Add(_ => cashBeforeReward = CashManager.Instance.Cash);
+        GameManager.OnGameOver.Add(_ =>
+        {
+            cashBeforeReward = CashManager.Instance.Cash;
+            pickupsAfterRace = 0;
+        });
+        Collectable.OnCollectablePickUp.Add(() =>
+        {
+            if (GameManager.IsGameOver) pickupsAfterRace += UpgradeValues.PickupWorth();
+        });
         engine.Scenes.OnSceneLoaded.Add(_ => LeftLevel());
     }
 
@@ -90,7 +101,7 @@ public sealed class AutoplaySession
         var line = stats.Report(lap.Elapsed.TotalSeconds);
         line["levelNumber"] = levelNumber;
         line["cash"] = CashManager.Instance.Cash;
-        line["reward"] = win ? CashManager.Instance.Cash - cashBeforeReward : 0;
+        line["reward"] = win ? CashManager.Instance.Cash - cashBeforeReward - pickupsAfterRace : 0;
         line["upgrades"] = Upgrades(record);
         if (!win)
         {

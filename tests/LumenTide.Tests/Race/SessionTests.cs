@@ -77,6 +77,30 @@ public class SessionTests
         }
     }
 
+    /// <summary>
+    /// The reward a race line reports is what the win screen paid: the multiplied level reward. On Red
+    /// Rock Gorge the last pickup before the line reaches the counter after the finish; its cash is
+    /// the pickup's, not the reward's.
+    /// </summary>
+    [Fact]
+    public void The_reward_reported_is_the_one_paid_not_the_pickups_landing_after_the_finish()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "lumentide-reward-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var config = new GameConfig();
+            var race = Run(data, "--session", "1", "--level", "5")[0];
+            Assert.Equal("win", race.GetProperty("outcome").GetString());
+            Assert.Equal(1, race.GetProperty("levelNumber").GetInt32());
+            // Level 1, and the autopilot takes the x3 offer.
+            Assert.Equal(3 * config.levelReward, race.GetProperty("reward").GetInt32());
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
     [Fact]
     public void A_race_lost_on_purpose_shows_the_lose_screen_and_the_level_is_tried_again()
     {

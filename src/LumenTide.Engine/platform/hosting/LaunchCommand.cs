@@ -51,10 +51,14 @@ public sealed class LaunchCommand
         return this;
     }
 
+    // No flag has a one-letter name of its own, so letters are never bundled after one dash: with
+    // bundling on, "-headless" read as -h with a value and printed the help (exit code 0) in place of the run.
+    private static readonly ParserConfiguration Reading = new() { EnablePosixBundling = false };
+
     // The arguments read, with every mistake in them.
     private (ParseResult Parsed, List<string> Problems) Read(IReadOnlyList<string> args)
     {
-        var parsed = root.Parse(args);
+        var parsed = root.Parse(args, Reading);
         var problems = parsed.Errors.Select(e => e.Message).Distinct().ToList();
         if (problems.Count == 0 && parsed.Action == null)
         {
