@@ -15,9 +15,14 @@ public static class QuickPair
     public static int Run(string nameA, string nameB, TextWriter output)
     {
         IQuickScenario? a = Find(nameA), b = Find(nameB);
-        if (a == null || b == null || a.RoundLength > 0 || b.RoundLength > 0)
+        if ((a, b) is (null, _) or (_, null))
         {
-            output.WriteLine($"--pair takes two quick benchmarks without a round length. Known: {string.Join(", ", QuickBench.Scenarios.Select(s => s.Name))}");
+            output.WriteLine($"--pair: no quick benchmark is named '{(a == null ? nameA : nameB)}'. Known: {string.Join(", ", QuickBench.Scenarios.Select(s => s.Name))}");
+            return 2;
+        }
+        if ((a.RoundLength > 0 ? a : b.RoundLength > 0 ? b : null) is { } fixedRounds)
+        {
+            output.WriteLine($"--pair: {fixedRounds.Name} times rounds of a length of its own; time it alone with --quick {fixedRounds.Name}.");
             return 2;
         }
 

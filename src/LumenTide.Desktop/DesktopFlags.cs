@@ -16,9 +16,15 @@ public static class DesktopFlags
 
     public static readonly Option<bool> BenchDraw = Flag.Switch("--bench-draw", "run the draw-cost benchmark in the window and print its figures");
 
+    // The picture formats the window's image export writes, by the file name's ending.
+    private static readonly string[] PictureEndings = [".png", ".bmp", ".jpg", ".jpeg", ".qoi", ".raw"];
+
     /// <summary>Combinations of the flags above that cannot run, with what to do instead.</summary>
     public static string? Problem(LaunchOptions options)
     {
+        // Found out now rather than after a whole run that ends without its picture.
+        if (options.ScreenshotPath is { } shot && !PictureEndings.Contains(Path.GetExtension(shot), StringComparer.OrdinalIgnoreCase))
+            return $"--screenshot {shot}: the picture's format comes from the file name's ending, one of {string.Join(", ", PictureEndings)}.";
         if (!options.Get(BenchDraw)) return null;
         if (options.Headless) return "--bench-draw measures drawing in the window: leave out --headless.";
         if (options.Frames is int frames && frames <= DrawBenchmark.WarmupFrames)

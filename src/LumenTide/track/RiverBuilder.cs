@@ -45,8 +45,10 @@ public static class RiverBuilder
         var pool = AddEndPool(engine, sections[^1], width, look);
         var left = AddBank(engine, "Left Bank", sections, -1f, bank);
         var right = AddBank(engine, "Right Bank", sections, 1f, bank);
+        var leftWall = AddWall(engine, "Left Bank Wall", sections, -1f);
+        var rightWall = AddWall(engine, "Right Bank Wall", sections, 1f);
         // The river's triangles go into the physics world while the rest of the level is built.
-        PhysicsWorld.Of(engine).AddAhead(new[] { waterCollider, pool, left, right });
+        PhysicsWorld.Of(engine).AddAhead(new[] { waterCollider, pool, left, right, leftWall, rightWall });
     }
 
     /// <summary>Cross-sections of the river every <see cref="SectionSpacing"/> units.</summary>
@@ -101,6 +103,40 @@ public static class RiverBuilder
         return profile;
     }
 
+    /// <summary>Height of the unseen wall above the bank's lip, out of reach of any jump.</summary>
+    public const float WallHeight = 60f;
+
+    /// <summary>
+    /// An unseen wall straight up from the top of a bank's wall: a racer that takes off from a ramp
+    /// while steering hard to the side would otherwise sail over the bank and drive on across the
+    /// land, out of the race, and off the land's edge.
+    /// </summary>
+    private static MeshCollider AddWall(Engine engine, string name, List<StripPoint> sections, float side)
+    {
+        const int Lip = 2; // the bank's wall top in its cross-section
+        float across = side * (BankAcross[Lip] / BankWidth - 0.5f);
+        var foot = new StripProfilePoint(across, BankHeight[Lip], Color.White);
+        var top = new StripProfilePoint(across, BankHeight[Lip] + WallHeight, Color.White);
+        // The wall's face turns towards the water, where the racers come from.
+        var profile = side > 0f ? new[] { foot, top } : new[] { top, foot };
+        var mesh = MeshBuilder.Strip(BankPath(sections, side), profile, name);
+        var obj = engine.CreateObject(name);
+        return obj.Add<MeshCollider>(c =>
+        {
+            c.SetMesh(mesh);
+            c.PrepareInBackground(c.Transform.LossyScale);
+        });
+    }
+
+    /// <summary>The path of a bank's strip: beside the water, its inner edge just under the water's edge.</summary>
+    private static List<StripPoint> BankPath(List<StripPoint> sections, float side)
+    {
+        var path = new List<StripPoint>(sections.Count);
+        foreach (var s in sections)
+            path.Add(new StripPoint(s.Center + s.Right * side * (s.Width * 0.5f + BankWidth * 0.5f - 0.6f), s.Right, BankWidth));
+        return path;
+    }
+
     private static MeshCollider AddBank(Engine engine, string name, List<StripPoint> sections, float side, Color grass)
     {
         var sand = new Color(0.93f, 0.84f, 0.6f);
@@ -115,10 +151,7 @@ public static class RiverBuilder
             float a = across[i] / BankWidth - 0.5f;
             profile[k] = new StripProfilePoint(side > 0f ? a : -a, height[i], colors[i]);
         }
-        var path = new List<StripPoint>(sections.Count);
-        foreach (var s in sections)
-            path.Add(new StripPoint(s.Center + s.Right * side * (s.Width * 0.5f + BankWidth * 0.5f - 0.6f), s.Right, BankWidth));
-        var mesh = MeshBuilder.Strip(path, profile, name);
+        var mesh = MeshBuilder.Strip(BankPath(sections, side), profile, name);
         // Drawn with fewer cross-sections where they change nothing to the eye; the collider keeps them all.
         var look = BankLook.Thinned(mesh, profile.Length, name);
 

@@ -228,29 +228,73 @@ public class HeadlessRunTests
     private const float StuckWatchLimit = LumenTide.DevTools.StuckWatch.Limit;
 }
 
-/// <summary>The window's own flags, read by the game's executable (a mistake ends it before any window opens).</summary>
-public class DesktopCommandLineTests
+/// <summary>
+/// The command lines of the built executables, the game's and the benchmarks', each run as a process of its
+/// own: a mistake ends it before any window opens or anything is measured.
+/// </summary>
+public class ExecutableCommandLineTests
 {
+    private static (int Code, string Output, string Error) Run(string project, string[] args)
+    {
+        // The executables' projects sit beside this one, built with the same configuration.
+        string dll = Path.Combine(AppContext.BaseDirectory.Replace(Path.Combine("tests", "LumenTide.Tests"), project),
+            Path.GetFileName(project) + ".dll");
+        var folder = Directory.CreateTempSubdirectory("lumentide-command-").FullName;
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder, // where the benchmark library would leave its artifacts
+        };
+        start.Environment[AppInfo.DataDirEnvironmentVariable] = folder; // never the player's own folder
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(60_000))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"{string.Join(' ', args)} did not end within a minute");
+            }
+            return (process.ExitCode, output.Result, error.Result);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--bench-draw" }, "--bench-draw measures drawing in the window")]
     // Frames the warm-up uses up measure nothing.
     [InlineData(new[] { "--bench-draw", "--frames", "60" }, "--bench-draw --frames 60: the benchmark draws 90 frames of warm-up")]
     [InlineData(new[] { "--bench-draw", "--frames", "90" }, "--bench-draw --frames 90:")]
+    [InlineData(new[] { "--frames", "2", "--screenshot", "shot" }, "--screenshot shot: the picture's format comes from the file name's ending, one of .png,")]
+    [InlineData(new[] { "--frames", "2", "--screenshot", "shot.gif" }, "--screenshot shot.gif:")]
     public void A_bad_window_command_line_exits_2_with_what_is_wrong(string[] args, string expected)
     {
-        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(LumenTide.Tests.Race.LevelRaces.GameDll);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        string error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000));
-        Assert.Equal(2, process.ExitCode);
+        var (code, output, error) = Run(Path.Combine("src", "LumenTide.Desktop"), args);
+        Assert.Equal(2, code);
         Assert.Contains(expected, error);
-        Assert.Equal("", output.Result);
+        Assert.Equal("", output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--pair", "save-write" }, "--pair needs the names of two quick benchmarks")]
+    [InlineData(new[] { "--pair", "save-write", "no-such-bench" }, "no quick benchmark is named 'no-such-bench'")]
+    [InlineData(new[] { "--pair", "race-frame", "save-write" }, "race-frame times rounds of a length of its own")]
+    [InlineData(new[] { "--quick", "save-write", "save-read" }, "'save-read' is one too many")]
+    // The benchmark library's own mistakes: it names them and runs nothing.
+    [InlineData(new[] { "--no-such-option" }, "no-such-option")]
+    [InlineData(new[] { "--filter", "*NoSuchBench*" }, "returned 0 benchmarks")]
+    public void A_bad_benchmark_command_line_runs_nothing_and_exits_2(string[] args, string expected)
+    {
+        var (code, output, error) = Run(Path.Combine("bench", "LumenTide.Bench"), args);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, output + error);
+        Assert.DoesNotContain("us per iteration (median of", output);
     }
 }

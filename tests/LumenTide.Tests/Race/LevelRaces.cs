@@ -25,13 +25,11 @@ public static class LevelRaces
     /// <summary>The last line the game printed for the race of <paramref name="file"/>.</summary>
     public static string Report(string file, bool flips = true) => races.Value[(file, flips)].GetAwaiter().GetResult();
 
-    /// <summary>The game's executable: the window's project sits beside the game's, built with the same configuration.</summary>
-    public static string GameDll { get; } = Path.Combine(AppContext.BaseDirectory.Replace(
-        Path.Combine("tests", "LumenTide.Tests"), Path.Combine("src", "LumenTide.Desktop")), "LumenTide.Desktop.dll");
-
     private static Task<string> Race(int scene, bool flips) => Task.Run(() =>
     {
-        string game = GameDll;
+        // The window's project sits beside the game's, built with the same configuration.
+        string game = Path.Combine(AppContext.BaseDirectory.Replace(
+            Path.Combine("tests", "LumenTide.Tests"), Path.Combine("src", "LumenTide.Desktop")), "LumenTide.Desktop.dll");
         string data = Path.Combine(Path.GetTempPath(), "lumentide-race-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
