@@ -40,6 +40,8 @@ public class DesktopHost : FrameHost
     private Vec2 fingerAt;
     private bool hadFocus = true;
     private int appliedFps = int.MinValue;
+    // Enough to notice the window coming back, a focus change or the system's close at once.
+    private const int MinimizedFrameRate = 10;
     private readonly bool uncapped;
     private readonly FrameTimes? frameTimes;
     private readonly SceneLoadTimes? sceneLoads;
@@ -197,7 +199,8 @@ public class DesktopHost : FrameHost
     }
 
     // A minimised window holds the game still, as a phone does an app in the background: no time
-    // passes for it (the focus loss has saved it), and it goes on where it was when it comes back.
+    // passes for it, real or game time (the focus loss has saved it), and it goes on where it was
+    // when it comes back.
     protected override float NextFrameTime() => window.IsMinimized ? 0f : Raylib.GetFrameTime();
 
     protected override void Present()
@@ -210,10 +213,14 @@ public class DesktopHost : FrameHost
         sound?.Update();
         frameTimes?.Issuing();
         Raylib.BeginDrawing();
-        Drawer.Draw();
-        EditorWindowInput.DrawHelp(Engine);
-        notice?.Draw(Engine.Clock.RealTimeSinceStartup - noticeShownAt);
-        if (Drawer.ShowStats && frameTimes != null) Drawer.DrawFrameTimes(frameTimes.Summary);
+        // Nobody sees a minimised window: its frames only keep the loop answering, and draw nothing.
+        if (!window.IsMinimized)
+        {
+            Drawer.Draw();
+            EditorWindowInput.DrawHelp(Engine);
+            notice?.Draw(Engine.Clock.RealTimeSinceStartup - noticeShownAt);
+            if (Drawer.ShowStats && frameTimes != null) Drawer.DrawFrameTimes(frameTimes.Summary);
+        }
         DrawIssued();
         frameTimes?.Presenting();
         Raylib.EndDrawing();
@@ -260,7 +267,7 @@ public class DesktopHost : FrameHost
 
     private void ApplyPacing()
     {
-        int fps = uncapped ? 0 : Engine.App.TargetFrameRate;
+        int fps = window.IsMinimized ? MinimizedFrameRate : uncapped ? 0 : Engine.App.TargetFrameRate;
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);

@@ -33,7 +33,11 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.HiddenWindow;
+        // The window library would otherwise stop the loop inside its event wait while the window is
+        // minimised, and the whole time away would reach the game as one frame once it comes back
+        // (and a focus loss or the system's close would wait for that too): the loop keeps running,
+        // and the host gives the game no time while minimised.
+        var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(flags);
         // The screen's size is known only once the window system is up, so open small and grow.
         var first = asked.FitInside(WindowSize.Default);
