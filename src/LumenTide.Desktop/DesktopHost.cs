@@ -151,12 +151,12 @@ public class DesktopHost : FrameHost
         ApplyPacing();
     }
 
-    // A press counts only on the game's own window while it has the focus; a release always does,
-    // so a finger dragged off the window is not left down.
+    // A press counts only on the game's own window while it has the focus (not on another program's
+    // window lying over it); a release always does, so a finger dragged off the window is not left down.
     private void OnButton(bool pressed)
     {
         if (!pressed) finger.Release();
-        else if (pointerInside) finger.Press();
+        else if (pointerInside && buttons!.PointerOnOwnWindow()) finger.Press();
     }
 
     // Asked of the X server where it can be, so a press is never placed where the pointer was before it moved.

@@ -24,6 +24,8 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     private IntPtr display;
     private readonly int xiOpcode;
     private readonly IntPtr root;
+    // The game's window on the server, found by its process id the first time a press asks for it.
+    private IntPtr ownWindow;
 
     private X11PointerButtons(IntPtr display, int xiOpcode)
     {
@@ -115,6 +117,55 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         return XQueryPointer(display, root, out _, out _, out x, out y, out _, out _, out _) != 0;
     }
 
+    /// <summary>
+    /// False when the pointer is over another program's window, such as one lying over part of the
+    /// game's: the raw presses come from anywhere on the screen, and the game's rectangle alone does not
+    /// tell whose window was clicked. True where the game's window cannot be found, as before.
+    /// </summary>
+    public bool PointerOnOwnWindow()
+    {
+        if (display == IntPtr.Zero) return true;
+        if (ownWindow == IntPtr.Zero) ownWindow = FindOwnWindow();
+        if (ownWindow == IntPtr.Zero) return true;
+        // Down the stack of windows under the pointer to the innermost one: the window clicked.
+        IntPtr at = root;
+        for (int depth = 0; depth < 64; depth++)
+        {
+            if (XQueryPointer(display, at, out _, out IntPtr child, out _, out _, out _, out _, out _) == 0) return false;
+            if (child == IntPtr.Zero) break;
+            at = child;
+        }
+        return at == ownWindow;
+    }
+
+    // The window library marks its window with the process's id, as desktops expect of every program.
+    private IntPtr FindOwnWindow()
+    {
+        IntPtr pidAtom = XInternAtom(display, "_NET_WM_PID", true);
+        if (pidAtom == IntPtr.Zero) return IntPtr.Zero;
+        var open = new Stack<IntPtr>();
+        open.Push(root);
+        while (open.Count > 0)
+        {
+            IntPtr window = open.Pop();
+            if (window != root && ProcessOf(window, pidAtom) == Environment.ProcessId) return window;
+            if (XQueryTree(display, window, out _, out _, out IntPtr children, out uint count) == 0) continue;
+            for (uint i = 0; i < count; i++) open.Push(((IntPtr*)children)[i]);
+            if (children != IntPtr.Zero) XFree(children);
+        }
+        return IntPtr.Zero;
+    }
+
+    private long ProcessOf(IntPtr window, IntPtr pidAtom)
+    {
+        const int Cardinal = 6;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, Cardinal, out _, out int format,
+                out nuint items, out _, out IntPtr data) != 0) return -1;
+        long pid = format == 32 && items == 1 ? *(nint*)data : -1;
+        if (data != IntPtr.Zero) XFree(data);
+        return pid;
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -182,6 +233,14 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     [DllImport(Xlib)]
     private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
         out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+    [DllImport(Xlib)] private static extern int XFree(IntPtr data);
+    [DllImport(Xlib, CharSet = CharSet.Ansi)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(Xlib)]
+    private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr parentReturn,
+        out IntPtr children, out uint count);
+    [DllImport(Xlib)]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length,
+        bool delete, nint type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }

@@ -297,4 +297,13 @@ public class ExecutableCommandLineTests
         Assert.Contains(expected, output + error);
         Assert.DoesNotContain("us per iteration (median of", output);
     }
+
+    [Fact]
+    public void A_benchmark_that_does_not_build_is_a_failure()
+    {
+        // Away from the checkout the benchmark library finds no project to build its runner from.
+        var (code, output, _) = Run(Path.Combine("bench", "LumenTide.Bench"), ["--filter", "*SaveFileBenchmark.Write*", "--job", "dry"]);
+        Assert.Contains("Benchmarks with issues", output);
+        Assert.Equal(1, code);
+    }
 }
