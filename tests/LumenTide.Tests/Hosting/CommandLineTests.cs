@@ -299,6 +299,18 @@ public class ExecutableCommandLineTests
     }
 
     [Fact]
+    public void Quick_benchmarks_print_each_figure_once_with_its_baseline()
+    {
+        // The file reads: the game's (against the decoder alone), the decoder alone, and the usual read.
+        var (code, output, _) = Run(Path.Combine("bench", "LumenTide.Bench"), ["--quick", "save-read-f"]);
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var name in new[] { "save-read-file", "save-read-file-standard", "save-read-file-usual" })
+            Assert.Single(lines, l => l.StartsWith(name + ": ", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("save-read-file against save-read-file-standard: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_benchmark_that_does_not_build_is_a_failure()
     {
         // Away from the checkout the benchmark library finds no project to build its runner from.
