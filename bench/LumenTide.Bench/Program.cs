@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 //   dotnet run -c Release --project bench/LumenTide.Bench -- --filter '*FrameLoop*'
 // "--quick NAME" runs a short hand-timed measurement and prints its figures without BenchmarkDotNet;
 // "--pair A B" times two of them against each other in alternating rounds.
-// Exit codes: 0 done, 2 a mistake on the command line or nothing to run.
+// Exit codes: 0 done, 1 a benchmark that did not build or run, 2 a mistake on the command line or nothing to run.
 if (args.Length >= 1 && args[0] == "--pair")
 {
     if (args.Length != 3)
@@ -23,8 +23,10 @@ if (args.Length >= 1 && args[0] == "--quick")
     }
     return LumenTide.Bench.QuickBench.Run(args.Length > 1 ? args[1] : "all", Console.Out);
 }
-var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
 // BenchmarkDotNet prints its own word on an unknown option or a filter that matches nothing, and
 // then runs nothing: that is a failure, unless only its help, list or machine information was asked for.
 string[] informationOnly = ["--help", "-h", "-?", "--version", "--list", "--info"];
-return summaries.Any() || args.Any(informationOnly.Contains) ? 0 : 2;
+if (summaries.Count == 0) return args.Any(informationOnly.Contains) ? 0 : 2;
+// A benchmark that did not build or run shows in its table as NA, among the others' figures.
+return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Length < s.BenchmarksCases.Length || s.Reports.Any(r => !r.Success)) ? 1 : 0;

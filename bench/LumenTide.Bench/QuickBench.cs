@@ -69,8 +69,8 @@ public static class QuickBench
         var measured = new Dictionary<string, double>();
         foreach (var s in list)
         {
-            double cost = Measure(s, output);
-            measured[s.Name] = cost;
+            // One already measured as another's baseline is not timed (and printed) a second time.
+            if (!measured.TryGetValue(s.Name, out double cost)) measured[s.Name] = cost = Measure(s, output);
             if (s.Baseline is not { } baseName) continue;
             if (!measured.TryGetValue(baseName, out double baseCost))
             {

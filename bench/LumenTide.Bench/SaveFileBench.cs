@@ -117,6 +117,9 @@ public abstract class SaveReadFileScenario : IQuickScenario
     public abstract string Name { get; }
     public abstract string Description { get; }
 
+    // Declared here so that a read's own baseline is the one the quick runner sees through the interface.
+    public virtual string? Baseline => null;
+
     protected abstract void Read(string path);
 
     public Action Setup()
@@ -133,7 +136,7 @@ public sealed class SaveReadFileBench : SaveReadFileScenario
     public override string Name => "save-read-file";
     public override string Description => "the game's save reader on a played record, from the file on disk as the save system reads it";
 
-    public string? Baseline => "save-read-file-standard";
+    public override string? Baseline => "save-read-file-standard";
 
     protected override void Read(string path) => SaveFileSample.ReadFile(path);
 }

@@ -253,8 +253,11 @@ public sealed partial class PlayerController : Component
         var display = joystick.Display;
         if (joystick.IsVisible && display != null && joystick.NormalizedMoveDir.Length() > 0.1f)
         {
+            // The dynamic joystick gives the finger's offset in pixels, a share of its radius once
+            // divided; the static one gives that share itself, and divided it would hardly steer.
             float size = display.JoystickSize;
-            s = size > 0f ? joystick.DeltaMove.X / size : 0f;
+            float x = joystick.DeltaMove.X;
+            s = joystick is JoystickStatic ? x : size > 0f ? x / size : 0f;
         }
         speed.X = s;
         speed.Z = 0f;

@@ -297,4 +297,25 @@ public class ExecutableCommandLineTests
         Assert.Contains(expected, output + error);
         Assert.DoesNotContain("us per iteration (median of", output);
     }
+
+    [Fact]
+    public void Quick_benchmarks_print_each_figure_once_with_its_baseline()
+    {
+        // The file reads: the game's (against the decoder alone), the decoder alone, and the usual read.
+        var (code, output, _) = Run(Path.Combine("bench", "LumenTide.Bench"), ["--quick", "save-read-f"]);
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var name in new[] { "save-read-file", "save-read-file-standard", "save-read-file-usual" })
+            Assert.Single(lines, l => l.StartsWith(name + ": ", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("save-read-file against save-read-file-standard: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_benchmark_that_does_not_build_is_a_failure()
+    {
+        // Away from the checkout the benchmark library finds no project to build its runner from.
+        var (code, output, _) = Run(Path.Combine("bench", "LumenTide.Bench"), ["--filter", "*SaveFileBenchmark.Write*", "--job", "dry"]);
+        Assert.Contains("Benchmarks with issues", output);
+        Assert.Equal(1, code);
+    }
 }

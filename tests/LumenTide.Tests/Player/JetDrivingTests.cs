@@ -137,10 +137,13 @@ public class JetDrivingTests
         Assert.Equal(0f, jet.turningProgress, 2);
     }
 
-    [Fact]
-    public void A_drag_to_the_right_turns_and_pushes_the_jet_to_the_right_of_the_river()
+    /// <summary>Both joysticks the levels use steer alike: the static one's knob stops at the rim, the dynamic one's centre follows.</summary>
+    [Theory]
+    [InlineData("dynamic")]
+    [InlineData("static")]
+    public void A_drag_to_the_right_turns_and_pushes_the_jet_to_the_right_of_the_river(string joystick)
     {
-        using var rig = new JetRig();
+        using var rig = new JetRig(JetRig.StraightRiver.Replace("\"finishPercent\"", $"\"joystick\": \"{joystick}\", \"finishPercent\""));
         var jet = rig.Jet;
         rig.StartRace();
         rig.Host.RunRealSeconds(1f);
