@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace LumenTide.Desktop.Input;
@@ -8,7 +9,8 @@ namespace LumenTide.Desktop.Input;
 /// arrive together (a touchpad tap, a quick click) leave it unchanged. This reader opens its own
 /// connection to the X server and listens to the raw button events of every pointer, which any
 /// number of programs may do beside the window's own connection; a touch screen's first finger
-/// reaches it as the button it stands in for. Where there is no X server or no XInput2 (a Wayland
+/// reaches it as the button it stands in for. The raw button numbers are put through the same button
+/// maps the window's own events go through. Where there is no X server or no XInput2 (a Wayland
 /// session, a machine without the library) <see cref="TryOpen"/> says why and the window's state is used.
 /// </summary>
 internal sealed unsafe class X11PointerButtons : IDisposable
@@ -103,11 +105,40 @@ internal sealed unsafe class X11PointerButtons : IDisposable
             if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != xiOpcode) continue;
             if (XGetEventData(display, cookie) == 0) continue;
             int type = cookie->Header.EventType;
-            if (type is RawButtonPress or RawButtonRelease && ((XIRawEvent*)cookie->Data)->Detail == LeftButton)
-                onButton(type == RawButtonPress);
+            bool button = type is RawButtonPress or RawButtonRelease;
+            int device = button ? ((XIRawEvent*)cookie->Data)->SourceId : 0;
+            int detail = button ? ((XIRawEvent*)cookie->Data)->Detail : 0;
             XFreeEventData(display, cookie);
+            if (button && MappedButton(device, detail) == LeftButton) onButton(type == RawButtonPress);
         }
     }
+
+    // Raw events carry the device's own button number, before the device's button map and the
+    // pointer's are applied: a left-handed set-up swaps the buttons there, and the game's finger is
+    // the button the desktop calls the first. 0 for a button mapped to nothing.
+    private int MappedButton(int device, int button)
+    {
+        const int MapLength = 256;
+        byte* map = stackalloc byte[MapLength];
+        int mapped = button;
+        // A device can go (unplugged) between its event and this question; its error must not end the game.
+        IntPtr previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
+        IntPtr opened = XOpenDevice(display, (nuint)device);
+        if (opened != IntPtr.Zero)
+        {
+            int count = XGetDeviceButtonMapping(display, opened, map, MapLength);
+            if (button >= 1 && button <= count) mapped = map[button - 1];
+            XCloseDevice(display, opened);
+        }
+        XSync(display, false);
+        XSetErrorHandler(previous);
+        int pointerCount = XGetPointerMapping(display, map, MapLength);
+        if (mapped >= 1 && mapped <= pointerCount) mapped = map[mapped - 1];
+        return mapped;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
 
     /// <summary>Where the pointer is on the screen (pixels from the screen's top-left), asked of the X server now.</summary>
     public bool TryPointer(out int x, out int y)
@@ -241,6 +272,12 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     [DllImport(Xlib)]
     private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length,
         bool delete, nint type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+    [DllImport(Xlib)] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport(Xlib)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [DllImport(Xlib)] private static extern int XGetPointerMapping(IntPtr display, byte* map, int count);
+    [DllImport(Xi)] private static extern IntPtr XOpenDevice(IntPtr display, nuint device);
+    [DllImport(Xi)] private static extern int XCloseDevice(IntPtr display, IntPtr device);
+    [DllImport(Xi)] private static extern int XGetDeviceButtonMapping(IntPtr display, IntPtr device, byte* map, uint count);
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }
