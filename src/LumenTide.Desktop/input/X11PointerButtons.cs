@@ -28,6 +28,7 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     private readonly IntPtr root;
     // The game's window on the server, found by its process id the first time a press asks for it.
     private IntPtr ownWindow;
+    private bool ownWindowLooked;
 
     private X11PointerButtons(IntPtr display, int xiOpcode)
     {
@@ -156,8 +157,6 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     public bool PointerOnOwnWindow()
     {
         if (display == IntPtr.Zero) return true;
-        if (ownWindow == IntPtr.Zero) ownWindow = FindOwnWindow();
-        if (ownWindow == IntPtr.Zero) return true;
         // Down the stack of windows under the pointer to the innermost one: the window clicked.
         IntPtr at = root;
         for (int depth = 0; depth < 64; depth++)
@@ -166,13 +165,26 @@ internal sealed unsafe class X11PointerButtons : IDisposable
             if (child == IntPtr.Zero) break;
             at = child;
         }
-        return at == ownWindow;
+        if (ownWindow != IntPtr.Zero) return at == ownWindow;
+        // Not known yet: the window clicked is the game's when it carries the game's process id (so
+        // the usual first press costs one question); otherwise the game's window is looked for once.
+        IntPtr pidAtom = XInternAtom(display, "_NET_WM_PID", true);
+        if (pidAtom != IntPtr.Zero && at != root && ProcessOf(at, pidAtom) == Environment.ProcessId)
+        {
+            ownWindow = at;
+            return true;
+        }
+        if (!ownWindowLooked)
+        {
+            ownWindowLooked = true;
+            ownWindow = FindOwnWindow(pidAtom);
+        }
+        return ownWindow == IntPtr.Zero || at == ownWindow;
     }
 
     // The window library marks its window with the process's id, as desktops expect of every program.
-    private IntPtr FindOwnWindow()
+    private IntPtr FindOwnWindow(IntPtr pidAtom)
     {
-        IntPtr pidAtom = XInternAtom(display, "_NET_WM_PID", true);
         if (pidAtom == IntPtr.Zero) return IntPtr.Zero;
         var open = new Stack<IntPtr>();
         open.Push(root);
