@@ -122,8 +122,8 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         const int MapLength = 256;
         byte* map = stackalloc byte[MapLength];
         int mapped = button;
-        // A device can go (unplugged) between its event and this question; its error must not end the game.
-        IntPtr previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
+        // A device can go (unplugged) between its event and this question.
+        IntPtr previous = IgnoreErrors();
         IntPtr opened = XOpenDevice(display, (nuint)device);
         if (opened != IntPtr.Zero)
         {
@@ -131,11 +131,20 @@ internal sealed unsafe class X11PointerButtons : IDisposable
             if (button >= 1 && button <= count) mapped = map[button - 1];
             XCloseDevice(display, opened);
         }
-        XSync(display, false);
-        XSetErrorHandler(previous);
+        RestoreErrors(previous);
         int pointerCount = XGetPointerMapping(display, map, MapLength);
         if (mapped >= 1 && mapped <= pointerCount) mapped = map[mapped - 1];
         return mapped;
+    }
+
+    // An X error on this connection (a device or window that went while it was asked about) would
+    // otherwise end the whole process: the questions that can meet one are asked between these two.
+    private static IntPtr IgnoreErrors() => XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
+
+    private void RestoreErrors(IntPtr previous)
+    {
+        XSync(display, false);
+        XSetErrorHandler(previous);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -157,6 +166,20 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     public bool PointerOnOwnWindow()
     {
         if (display == IntPtr.Zero) return true;
+        // Windows can go while they are asked about (a menu closing under the pointer).
+        IntPtr previous = IgnoreErrors();
+        try
+        {
+            return OnOwnWindow();
+        }
+        finally
+        {
+            RestoreErrors(previous);
+        }
+    }
+
+    private bool OnOwnWindow()
+    {
         // Down the stack of windows under the pointer to the innermost one: the window clicked.
         IntPtr at = root;
         for (int depth = 0; depth < 64; depth++)
