@@ -71,11 +71,12 @@ public static class SaveFileSample
             lastLevelIndex = root.GetInt32(nameof(SaveData.lastLevelIndex)),
             hadFlipTutorial = root.GetBoolean(nameof(SaveData.hadFlipTutorial)),
         };
-        var pairs = (SZArrayRecord<SerializationRecord>)root.GetClassRecord(nameof(SaveData.upgradeLevels))!.GetArrayRecord("KeyValuePairs")!;
+        var pairs = (SZArrayRecord<SerializationRecord>)root.GetClassRecord(nameof(SaveData.upgradeLevels))!.GetArrayRecord(SaveFileLayout.DictionaryPairs)!;
         foreach (SerializationRecord? element in pairs.GetArray())
         {
             var pair = (ClassRecord)element!;
-            data.upgradeLevels[(UpgradeTypes)pair.GetClassRecord("key")!.GetInt32("value__")] = pair.GetInt32("value");
+            var kind = (UpgradeTypes)pair.GetClassRecord(SaveFileLayout.PairKey)!.GetInt32(SaveFileLayout.EnumValue);
+            data.upgradeLevels[kind] = pair.GetInt32(SaveFileLayout.PairValue);
         }
 
         return data;

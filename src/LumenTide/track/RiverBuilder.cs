@@ -43,10 +43,13 @@ public static class RiverBuilder
         });
 
         var pool = AddEndPool(engine, sections[^1], width, look);
-        var left = AddBank(engine, "Left Bank", sections, -1f, bank);
-        var right = AddBank(engine, "Right Bank", sections, 1f, bank);
-        var leftWall = AddWall(engine, "Left Bank Wall", sections, -1f);
-        var rightWall = AddWall(engine, "Right Bank Wall", sections, 1f);
+        // Each bank and the unseen wall above it follow the same path beside the water.
+        var leftPath = BankPath(sections, -1f);
+        var rightPath = BankPath(sections, 1f);
+        var left = AddBank(engine, "Left Bank", leftPath, -1f, bank);
+        var right = AddBank(engine, "Right Bank", rightPath, 1f, bank);
+        var leftWall = AddWall(engine, "Left Bank Wall", leftPath, -1f);
+        var rightWall = AddWall(engine, "Right Bank Wall", rightPath, 1f);
         // The river's triangles go into the physics world while the rest of the level is built.
         PhysicsWorld.Of(engine).AddAhead(new[] { waterCollider, pool, left, right, leftWall, rightWall });
     }
@@ -111,7 +114,7 @@ public static class RiverBuilder
     /// while steering hard to the side would otherwise sail over the bank and drive on across the
     /// land, out of the race, and off the land's edge.
     /// </summary>
-    private static MeshCollider AddWall(Engine engine, string name, List<StripPoint> sections, float side)
+    private static MeshCollider AddWall(Engine engine, string name, List<StripPoint> path, float side)
     {
         const int Lip = 2; // the bank's wall top in its cross-section
         float across = side * (BankAcross[Lip] / BankWidth - 0.5f);
@@ -119,7 +122,7 @@ public static class RiverBuilder
         var top = new StripProfilePoint(across, BankHeight[Lip] + WallHeight, Color.White);
         // The wall's face turns towards the water, where the racers come from.
         var profile = side > 0f ? new[] { foot, top } : new[] { top, foot };
-        var mesh = MeshBuilder.Strip(BankPath(sections, side), profile, name);
+        var mesh = MeshBuilder.Strip(path, profile, name);
         var obj = engine.CreateObject(name);
         return obj.Add<MeshCollider>(c =>
         {
@@ -137,7 +140,7 @@ public static class RiverBuilder
         return path;
     }
 
-    private static MeshCollider AddBank(Engine engine, string name, List<StripPoint> sections, float side, Color grass)
+    private static MeshCollider AddBank(Engine engine, string name, List<StripPoint> path, float side, Color grass)
     {
         var sand = new Color(0.93f, 0.84f, 0.6f);
         var rock = new Color(0.55f, 0.5f, 0.45f);
@@ -151,7 +154,7 @@ public static class RiverBuilder
             float a = across[i] / BankWidth - 0.5f;
             profile[k] = new StripProfilePoint(side > 0f ? a : -a, height[i], colors[i]);
         }
-        var mesh = MeshBuilder.Strip(BankPath(sections, side), profile, name);
+        var mesh = MeshBuilder.Strip(path, profile, name);
         // Drawn with fewer cross-sections where they change nothing to the eye; the collider keeps them all.
         var look = BankLook.Thinned(mesh, profile.Length, name);
 
